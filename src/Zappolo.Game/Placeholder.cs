@@ -1,0 +1,1 @@
+namespace Zappolo { internal static class Placeholder {} }

@@ -1,0 +1,1 @@
+namespace Zappolo.Platform { internal static class Placeholder {} }
