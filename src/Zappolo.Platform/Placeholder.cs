@@ -1,1 +1,0 @@
-namespace Zappolo.Platform { internal static class Placeholder {} }

@@ -1,0 +1,203 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Zappolo.Platform
+{
+    /// <summary>
+    /// Position, rotation about z (degrees, counter-clockwise) and scale relative to the parent.
+    /// World space has y up; 1 unit is one unit of the art.
+    /// </summary>
+    public class Transform : Component
+    {
+        internal Transform _parent;
+        internal readonly List<Transform> children = new List<Transform>();
+        Vector3 _localPosition;
+        Vector3 _localScale = Vector3.One;
+        Vector3 _localEuler;
+
+        public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+        public Vector3 localScale { get => _localScale; set => _localScale = value; }
+        /// <summary>Rotation in degrees; the renderer uses z only.</summary>
+        public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
+
+        public Transform parent { get => _parent; set => SetParent(value, true); }
+        public int childCount => children.Count;
+        public Transform GetChild(int index) => children[index];
+
+        public Transform root
+        {
+            get
+            {
+                Transform t = this;
+                while (t._parent != null) t = t._parent;
+                return t;
+            }
+        }
+
+        /// <summary>The object-to-world matrix (scale, then rotation about z, then translation, up the chain).</summary>
+        public Matrix4x4 localToWorldMatrix
+        {
+            get
+            {
+                Matrix4x4 m = LocalMatrix();
+                for (Transform p = _parent; p != null; p = p._parent) m *= p.LocalMatrix();
+                return m;
+            }
+        }
+
+        public Matrix4x4 worldToLocalMatrix
+        {
+            get
+            {
+                Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv);
+                return inv;
+            }
+        }
+
+        internal Matrix4x4 LocalMatrix()
+        {
+            Matrix4x4 m = Matrix4x4.CreateScale(_localScale);
+            if (_localEuler.Z != 0) m *= Matrix4x4.CreateRotationZ(_localEuler.Z * (MathF.PI / 180f));
+            m.M41 += _localPosition.X; m.M42 += _localPosition.Y; m.M43 += _localPosition.Z;
+            return m;
+        }
+
+        /// <summary>World position.</summary>
+        public Vector3 position
+        {
+            get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+            set => _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        }
+
+        /// <summary>World rotation about z in degrees.</summary>
+        public float worldRotationZ
+        {
+            get
+            {
+                float r = _localEuler.Z;
+                for (Transform p = _parent; p != null; p = p._parent) r += p._localEuler.Z;
+                return r;
+            }
+        }
+
+        public Vector3 lossyScale
+        {
+            get
+            {
+                Vector3 s = _localScale;
+                for (Transform p = _parent; p != null; p = p._parent) s *= p._localScale;
+                return s;
+            }
+        }
+
+        public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+        public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+
+        public void Translate(Vector3 delta) => _localPosition += delta;
+
+        /// <summary>Moves under a new parent (null: a root of the object's scene); keeps the world position by default.</summary>
+        public void SetParent(Transform newParent, bool worldPositionStays = true)
+        {
+            if (newParent == _parent) return;
+            for (Transform p = newParent; p != null; p = p._parent)
+                if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant: " + name);
+            Vector3 world = position;
+            Vector3 worldScale = lossyScale;
+            float worldRot = worldRotationZ;
+            GameObject go = gameObject;
+            Scene oldScene = go.scene;
+            if (_parent != null) _parent.children.Remove(this);
+            else if (go._scene != null) go._scene.roots.Remove(go);
+            _parent = newParent;
+            if (newParent != null)
+            {
+                newParent.children.Add(this);
+                go._scene = null;
+            }
+            else
+            {
+                go._scene = oldScene ?? Engine.current?.scenes.sceneForNewObjects;
+                go._scene?.roots.Add(go);
+            }
+            if (worldPositionStays)
+            {
+                position = world;
+                Vector3 ps = newParent == null ? Vector3.One : newParent.lossyScale;
+                _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                _localEuler.Z = worldRot - (newParent == null ? 0 : newParent.worldRotationZ);
+            }
+            if (!go.isTemplate) go.RefreshActiveFromParent();
+        }
+
+        static float Div(float a, float b) => b == 0 ? a : a / b;
+
+        internal void AttachTo(Transform parent)
+        {
+            _parent = parent;
+            parent.children.Add(this);
+        }
+
+        internal void DetachForDestroy()
+        {
+            if (_parent != null) { _parent.children.Remove(this); _parent = null; }
+            else gameObject._scene?.roots.Remove(gameObject);
+        }
+
+        /// <summary>Takes the place of another transform (used when a UI transform replaces a plain one).</summary>
+        internal virtual void TakeOver(Transform old)
+        {
+            _parent = old._parent;
+            if (_parent != null) _parent.children[_parent.children.IndexOf(old)] = this;
+            children.AddRange(old.children);
+            foreach (var c in children) c._parent = this;
+            old.children.Clear();
+            _localPosition = old._localPosition;
+            _localScale = old._localScale;
+            _localEuler = old._localEuler;
+        }
+
+        public int GetSiblingIndex()
+        {
+            if (_parent != null) return _parent.children.IndexOf(this);
+            var roots = gameObject._scene?.roots;
+            return roots == null ? 0 : roots.IndexOf(gameObject);
+        }
+
+        public void SetSiblingIndex(int index)
+        {
+            if (_parent == null) return;
+            var list = _parent.children;
+            list.Remove(this);
+            if (index < 0) index = 0;
+            if (index > list.Count) index = list.Count;
+            list.Insert(index, this);
+        }
+
+        public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+        public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+        /// <summary>A direct child by name, or a path "a/b/c" of children.</summary>
+        public Transform Find(string path)
+        {
+            Transform t = this;
+            foreach (string part in path.Split('/'))
+            {
+                Transform next = null;
+                for (int i = 0; i < t.children.Count; i++)
+                    if (t.children[i].gameObject.name == part) { next = t.children[i]; break; }
+                if (next == null) return null;
+                t = next;
+            }
+            return t;
+        }
+
+        internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)
+        {
+            var s = (Transform)source;
+            _localPosition = s._localPosition;
+            _localScale = s._localScale;
+            _localEuler = s._localEuler;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using System;
+using System.Collections.Generic;
+
+namespace Zappolo.Platform
+{
+    /// <summary>How a host runs the engine.</summary>
+    public sealed class HostOptions
+    {
+        /// <summary>Required: preferences, caches and logs live here.</summary>
+        public string DataDirectory { get; set; }
+        /// <summary>Seed of the shared random source when <see cref="Random"/> is null.</summary>
+        public int Seed { get; set; }
+        /// <summary>The shared uniform random source, values in [0, 1); null: a source seeded by <see cref="Seed"/>.</summary>
+        public Func<double> Random { get; set; }
+        /// <summary>Length of one headless frame in seconds.</summary>
+        public double FrameSeconds { get; set; } = 1.0 / 60.0;
+        public int ScreenWidth { get; set; } = 1280;
+        public int ScreenHeight { get; set; } = 720;
+        /// <summary>Overrides of the game's settings by key (remote settings and configuration).</summary>
+        public Dictionary<string, string> Settings { get; set; } = new Dictionary<string, string>();
+        /// <summary>Where the assets folder is; null: found next to the program or above the working folder.</summary>
+        public string AssetsDirectory { get; set; }
+        /// <summary>Whether log lines also go to the console.</summary>
+        public bool EchoLog { get; set; }
+        /// <summary>Whether the speed-hack detector compares the game clock with the wall clock.</summary>
+        public bool SpeedHackDetection { get; set; }
+        /// <summary>True for the headless host: no window, no audio device, frames from <see cref="FrameSeconds"/>.</summary>
+        public bool Headless { get; set; } = true;
+    }
+}

@@ -1,0 +1,5 @@
+namespace Zappolo.Platform
+{
+    // Placeholder: replaced by the UI's author.
+    public class RectTransform : Transform { }
+}
