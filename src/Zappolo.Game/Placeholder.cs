@@ -1,1 +1,0 @@
-namespace Zappolo { internal static class Placeholder {} }
