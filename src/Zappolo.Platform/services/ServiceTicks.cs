@@ -1,8 +1,13 @@
 namespace Zappolo.Platform
 {
-    // Placeholder: replaced by the services' author (speed-hack check, web request polling).
+    /// <summary>The services' share of the frame, run at its start on the main thread.</summary>
     internal static class ServiceTicks
     {
-        internal static void FrameStart() { }
+        internal static void FrameStart()
+        {
+            SpeedHackDetector.Tick();
+            WebRequest.PublishFinished();
+            SaveWriter.ReportProblems();
+        }
     }
 }

@@ -1,0 +1,208 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Zappolo.Platform
+{
+    /// <summary>
+    /// Ints that the player must not edit (high scores, unlocks), kept in "secure_preferences.json" in
+    /// the data folder. Each value is enciphered and authenticated with AES-GCM under the install key,
+    /// with its key name as associated data, so an edited value or one copied under another name reads
+    /// as absent. In memory the values are <see cref="ObscuredInt"/>s. Never throws for stored data and
+    /// never logs a value. Saved together with <see cref="Preferences.Save"/>; main thread only.
+    /// </summary>
+    public static class EncryptedPreferences
+    {
+        internal const string FileName = "secure_preferences.json";
+        const int NonceSize = 12;
+        const int TagSize = 16;
+        const int PlainSize = 4;
+        const int FormatVersion = 1;
+
+        static readonly Dictionary<string, ObscuredInt> values = new Dictionary<string, ObscuredInt>(StringComparer.Ordinal);
+        // Stored values that did not authenticate: written back unchanged until replaced or deleted, so
+        // a restored install key can still open them.
+        static readonly Dictionary<string, string> unreadable = new Dictionary<string, string>(StringComparer.Ordinal);
+        static bool loaded;
+        static bool dirty;
+        static bool readOnly;
+        static string path;
+        static byte[] key;
+
+        public static int GetInt(string key, int defaultValue = 0)
+        {
+            Load();
+            return values.TryGetValue(Check(key), out ObscuredInt v) ? v.value : defaultValue;
+        }
+
+        public static void SetInt(string key, int value)
+        {
+            Load();
+            Check(key);
+            unreadable.Remove(key);
+            if (values.TryGetValue(key, out ObscuredInt old) && old.value == value) return;
+            values[key] = value;
+            dirty = true;
+        }
+
+        public static bool HasKey(string key)
+        {
+            Load();
+            return values.ContainsKey(Check(key));
+        }
+
+        public static void DeleteKey(string key)
+        {
+            Load();
+            Check(key);
+            if (values.Remove(key) | unreadable.Remove(key)) dirty = true;
+        }
+
+        public static void DeleteAll()
+        {
+            Load();
+            if (values.Count > 0 || unreadable.Count > 0) dirty = true;
+            values.Clear();
+            unreadable.Clear();
+        }
+
+        /// <summary>Writes the store when it changed since the last save (off the frame thread).</summary>
+        public static void Save()
+        {
+            if (!loaded || path == null || readOnly) return;
+            if (SaveWriter.TakeFailure(path)) dirty = true;
+            if (!dirty) return;
+            byte[] content;
+            try { content = Serialize(); }
+            catch (CryptographicException e)
+            {
+                Log.Error("Encrypted preferences could not be enciphered (" + e.Message + "); not saved");
+                return;
+            }
+            dirty = false;
+            SaveWriter.Enqueue(path, content);
+        }
+
+        static string Check(string k) => k ?? throw new ArgumentNullException(nameof(key));
+
+        static void Load()
+        {
+            if (loaded) return;
+            loaded = true;
+            Engine e = Engine.current;
+            if (e == null || string.IsNullOrEmpty(e.options.DataDirectory)) return;
+            string dir = e.options.DataDirectory;
+            path = Path.Combine(dir, FileName);
+            key = InstallKey.LoadOrCreate(dir, out bool keyStored);
+            // Values enciphered under a key that is not on the disk could never be read back.
+            if (!keyStored) readOnly = true;
+
+            byte[] bytes = StoreFile.Read(path, out string readError);
+            if (readError != null) { readOnly |= !StoreFile.SetAside(path, "Encrypted preferences file", readError); return; }
+            if (bytes == null) return;
+            string problem = Parse(bytes);
+            if (problem != null)
+            {
+                values.Clear();
+                unreadable.Clear();
+                readOnly |= !StoreFile.SetAside(path, "Encrypted preferences file", problem);
+            }
+        }
+
+        // The file: { "version": 1, "values": { key: base64(nonce | ciphertext | tag) } }.
+        static string Parse(byte[] bytes)
+        {
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(bytes);
+                JsonElement root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+                if (!root.TryGetProperty("values", out JsonElement list) || list.ValueKind != JsonValueKind.Object) return "no values";
+                foreach (JsonProperty p in list.EnumerateObject())
+                {
+                    string stored = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();
+                    if (TryOpen(p.Name, stored, out int v)) values[p.Name] = v;
+                    else
+                    {
+                        unreadable[p.Name] = stored;
+                        Log.Error("Encrypted preference '" + p.Name + "' failed authentication and is ignored");
+                    }
+                }
+                return null;
+            }
+            catch (JsonException e) { return "invalid JSON: " + e.Message; }
+            catch (ArgumentException e) { return "invalid text: " + e.Message; }
+        }
+
+        static bool TryOpen(string name, string stored, out int value)
+        {
+            value = 0;
+            byte[] blob;
+            try { blob = Convert.FromBase64String(stored); }
+            catch (FormatException) { return false; }
+            if (blob.Length != NonceSize + PlainSize + TagSize) return false;
+            Span<byte> plain = stackalloc byte[PlainSize];
+            try
+            {
+                using var gcm = new AesGcm(key, TagSize);
+                gcm.Decrypt(blob.AsSpan(0, NonceSize), blob.AsSpan(NonceSize, PlainSize),
+                    blob.AsSpan(NonceSize + PlainSize, TagSize), plain, Encoding.UTF8.GetBytes(name));
+            }
+            catch (CryptographicException) { return false; }
+            value = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(plain);
+            return true;
+        }
+
+        static string Seal(AesGcm gcm, string name, int value)
+        {
+            byte[] blob = new byte[NonceSize + PlainSize + TagSize];
+            RandomNumberGenerator.Fill(blob.AsSpan(0, NonceSize));
+            Span<byte> plain = stackalloc byte[PlainSize];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(plain, value);
+            gcm.Encrypt(blob.AsSpan(0, NonceSize), plain, blob.AsSpan(NonceSize, PlainSize),
+                blob.AsSpan(NonceSize + PlainSize, TagSize), Encoding.UTF8.GetBytes(name));
+            plain.Clear();
+            return Convert.ToBase64String(blob);
+        }
+
+        static byte[] Serialize()
+        {
+            var names = new List<string>(values.Keys);
+            names.AddRange(unreadable.Keys);
+            names.Sort(StringComparer.Ordinal);
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(128 + names.Count * 96);
+            using (var gcm = new AesGcm(key, TagSize))
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("version", FormatVersion);
+                w.WriteStartObject("values");
+                foreach (string n in names)
+                {
+                    if (values.TryGetValue(n, out ObscuredInt v)) w.WriteString(n, Seal(gcm, n, v.value));
+                    else w.WriteString(n, unreadable[n]);
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            return buffer.WrittenSpan.ToArray();
+        }
+
+        [ResetStatics]
+        internal static void Reset()
+        {
+            SaveWriter.WaitIdle();
+            values.Clear();
+            unreadable.Clear();
+            loaded = false;
+            dirty = false;
+            readOnly = false;
+            path = null;
+            if (key != null) CryptographicOperations.ZeroMemory(key);
+            key = null;
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System;
+using System.IO;
+using System.Runtime.InteropServices;
+
+namespace Zappolo.Platform
+{
+    /// <summary>
+    /// Reading and writing the small files that hold the player's data. A write goes to a temporary
+    /// file in the same folder, is flushed to the disk, renamed over the old file and the folder is
+    /// flushed, so a crash at any moment leaves either the old or the new content. A file that cannot
+    /// be read is moved aside with a time stamp rather than overwritten.
+    /// </summary>
+    internal static class StoreFile
+    {
+        internal const string TempSuffix = ".tmp";
+
+        /// <summary>
+        /// The bytes of a file, or null when it does not exist. When it exists but cannot be read,
+        /// <paramref name="readError"/> says why (the caller sets it aside).
+        /// </summary>
+        internal static byte[] Read(string path, out string readError)
+        {
+            readError = null;
+            try
+            {
+                byte[] bytes = File.ReadAllBytes(path);
+                // A leading UTF-8 byte order mark is not part of the JSON text.
+                if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+                    bytes = bytes.AsSpan(3).ToArray();
+                return bytes;
+            }
+            catch (FileNotFoundException) { return null; }
+            catch (DirectoryNotFoundException) { return null; }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                readError = e.Message;
+                return null;
+            }
+        }
+
+        /// <summary>
+        /// Renames a damaged file to "NAME.damaged-YYYYMMDD-HHMMSS" (never over another one) and logs an
+        /// error that names both paths. Returns false when it could not be moved: the caller must then
+        /// not write over it.
+        /// </summary>
+        internal static bool SetAside(string path, string what, string reason)
+        {
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = path + ".damaged-" + stamp;
+            for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+                aside = path + ".damaged-" + stamp + "-" + n;
+            try
+            {
+                File.Move(path, aside, false);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Log.Error(what + " '" + path + "' is damaged (" + reason + ") and could not be moved aside to '"
+                    + aside + "' (" + e.Message + "); it is left as it is and nothing will be saved over it");
+                return false;
+            }
+            FlushDirectory(Path.GetDirectoryName(path));
+            Log.Error(what + " '" + path + "' is damaged (" + reason + "); moved aside to '" + aside + "', defaults are used");
+            return true;
+        }
+
+        /// <summary>Writes the whole content atomically; throws IOException or UnauthorizedAccessException on failure.</summary>
+        internal static void WriteAtomic(string path, byte[] content, bool ownerOnly = false)
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            Directory.CreateDirectory(dir);
+            string tmp = path + TempSuffix;
+            var opts = new FileStreamOptions
+            {
+                Mode = FileMode.Create,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                Options = FileOptions.None,
+            };
+            // A secret is never readable by others, not even for the moment before the rename.
+            if (ownerOnly && !OperatingSystem.IsWindows()) opts.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            try
+            {
+                using (var fs = new FileStream(tmp, opts))
+                {
+                    fs.Write(content, 0, content.Length);
+                    fs.Flush(true);
+                }
+                if (ownerOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                File.Move(tmp, path, true);
+            }
+            catch
+            {
+                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
+            FlushDirectory(dir);
+        }
+
+        /// <summary>Makes a rename in the folder durable (POSIX systems); does nothing where unsupported.</summary>
+        internal static void FlushDirectory(string dir)
+        {
+            if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+            try
+            {
+                int fd = open(dir, 0 /* O_RDONLY */);
+                if (fd < 0) return;
+                try { fsync(fd); }
+                finally { close(fd); }
+            }
+            catch (DllNotFoundException) { }
+            catch (EntryPointNotFoundException) { }
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        static extern int close(int fd);
+    }
+}

@@ -1,0 +1,182 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Text;
+using Xunit;
+using Zappolo.Platform;
+
+namespace Zappolo.Tests.Platform
+{
+    [Collection("engine")]
+    public class ServicesPreferencesTests
+    {
+        static string PrefsPath(TempDir dir) => Path.Combine(dir.path, "preferences.json");
+
+        [Fact]
+        public void Values_keep_their_type_and_survive_into_a_second_host()
+        {
+            using var dir = new TempDir();
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                Assert.Equal(7, Preferences.GetInt("coins", 7)); // first start: no file, no error
+                Preferences.SetInt("coins", 42);
+                Preferences.SetFloat("volume", 0.35f);
+                Preferences.SetString("name", "Zé \"quoted\"\n\t{}");
+                Preferences.SetInt("mode", 3);
+                Preferences.SetString("mode", "hard"); // another type replaces the key
+                Preferences.SetInt("gone", 1);
+                Preferences.DeleteKey("gone");
+                Assert.Empty(ServicesTestHost.Errors(host));
+                host.Quit();
+            }
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                Assert.Equal(42, Preferences.GetInt("coins"));
+                Assert.Equal(0.35f, Preferences.GetFloat("volume"));
+                Assert.Equal("Zé \"quoted\"\n\t{}", Preferences.GetString("name"));
+                Assert.Equal("hard", Preferences.GetString("mode"));
+                Assert.Equal(-1, Preferences.GetInt("mode", -1));
+                Assert.False(Preferences.HasKey("gone"));
+                // Asking for another type than the stored one answers the default.
+                Assert.Equal(5f, Preferences.GetFloat("coins", 5f));
+                Assert.Equal("d", Preferences.GetString("coins", "d"));
+
+                Preferences.DeleteAll();
+                Preferences.Save();
+            }
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                Assert.False(Preferences.HasKey("coins"));
+                Assert.Empty(ServicesTestHost.Errors(host));
+            }
+        }
+
+        [Theory]
+        [InlineData(0.1f)]
+        [InlineData(1f / 3f)]
+        [InlineData(float.Epsilon)]
+        [InlineData(float.MaxValue)]
+        [InlineData(-0f)]
+        [InlineData(float.NaN)]
+        [InlineData(float.NegativeInfinity)]
+        [InlineData(16777217f)]
+        public void Floats_round_trip_bit_for_bit(float value)
+        {
+            using var dir = new TempDir();
+            using (ServicesTestHost.Boot(dir.path))
+            {
+                Preferences.SetFloat("f", value);
+                Preferences.Save();
+            }
+            using var host = ServicesTestHost.Boot(dir.path);
+            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(Preferences.GetFloat("f", 123f)));
+            Assert.Empty(ServicesTestHost.Errors(host));
+        }
+
+        public static TheoryData<string, byte[]> DamagedFiles => new TheoryData<string, byte[]>
+        {
+            { "preferences.json", Encoding.UTF8.GetBytes("{ \"int\": { \"coins\": 12, ") },
+            { "preferences.json", Array.Empty<byte>() },
+            { "preferences.json", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+            { "preferences.json", Encoding.UTF8.GetBytes("{ \"int\": { \"coins\": \"many\" } }") },
+            { "preferences.json", new byte[] { 0x7B, 0xFF, 0xFE, 0x00, 0x7D } },
+            { "secure_preferences.json", Encoding.UTF8.GetBytes("not json at all") },
+            { "secure_preferences.json", Encoding.UTF8.GetBytes("{ \"version\": 1 }") },
+        };
+
+        [Theory]
+        [MemberData(nameof(DamagedFiles))]
+        public void A_damaged_file_is_moved_aside_intact_and_defaults_are_used(string fileName, byte[] garbage)
+        {
+            using var dir = new TempDir();
+            string path = Path.Combine(dir.path, fileName);
+            File.WriteAllBytes(path, garbage);
+            bool secure = fileName.StartsWith("secure", StringComparison.Ordinal);
+
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                Assert.Equal(9, secure ? EncryptedPreferences.GetInt("coins", 9) : Preferences.GetInt("coins", 9));
+
+                string[] aside = Directory.GetFiles(dir.path, fileName + ".damaged-*");
+                string moved = Assert.Single(aside);
+                Assert.Matches(@"\.damaged-\d{8}-\d{6}$", moved);
+                Assert.Equal(garbage, File.ReadAllBytes(moved));
+                Assert.False(File.Exists(path));
+                string error = Assert.Single(ServicesTestHost.Errors(host));
+                Assert.Contains(path, error);
+                Assert.Contains(moved, error);
+
+                if (secure) EncryptedPreferences.SetInt("coins", 30);
+                else Preferences.SetInt("coins", 30);
+                Preferences.Save();
+            }
+            using (ServicesTestHost.Boot(dir.path))
+            {
+                Assert.Equal(30, secure ? EncryptedPreferences.GetInt("coins") : Preferences.GetInt("coins"));
+                string moved = Assert.Single(Directory.GetFiles(dir.path, fileName + ".damaged-*"));
+                Assert.Equal(garbage, File.ReadAllBytes(moved));
+            }
+        }
+
+        [Fact]
+        public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first()
+        {
+            using var dir = new TempDir();
+            File.WriteAllText(PrefsPath(dir), "first garbage");
+            using (ServicesTestHost.Boot(dir.path)) Preferences.HasKey("x");
+            File.WriteAllText(PrefsPath(dir), "second garbage");
+            using (ServicesTestHost.Boot(dir.path)) Preferences.HasKey("x");
+
+            var contents = Directory.GetFiles(dir.path, "preferences.json.damaged-*").Select(File.ReadAllText).OrderBy(s => s).ToArray();
+            Assert.Equal(new[] { "first garbage", "second garbage" }, contents);
+        }
+
+        [Fact]
+        public void Saving_is_atomic_and_writes_only_after_a_change()
+        {
+            using var dir = new TempDir();
+            // What a process killed in the middle of a save leaves: a half-written temporary file.
+            File.WriteAllText(PrefsPath(dir) + ".tmp", "{ \"int\": { \"half");
+            using var host = ServicesTestHost.Boot(dir.path);
+
+            Preferences.SetInt("coins", 5);
+            Preferences.Save();
+            Assert.True(SaveWriter.WaitIdle());
+            Assert.DoesNotContain(ServicesTestHost.Files(dir.path), n => n.Contains(".tmp", StringComparison.Ordinal));
+            Assert.Contains("\"coins\": 5", File.ReadAllText(PrefsPath(dir)));
+
+            // Nothing changed, or only the same value set again: no write.
+            File.Delete(PrefsPath(dir));
+            Preferences.Save();
+            Preferences.SetInt("coins", 5);
+            Preferences.Save();
+            Assert.True(SaveWriter.WaitIdle());
+            Assert.False(File.Exists(PrefsPath(dir)));
+
+            Preferences.SetInt("coins", 6);
+            Preferences.Save();
+            Assert.True(SaveWriter.WaitIdle());
+            Assert.Contains("\"coins\": 6", File.ReadAllText(PrefsPath(dir)));
+            Assert.Empty(ServicesTestHost.Errors(host));
+        }
+
+        [Fact]
+        public void A_failed_write_is_reported_and_retried_on_the_next_save()
+        {
+            using var dir = new TempDir();
+            using var host = ServicesTestHost.Boot(dir.path);
+            Preferences.SetInt("coins", 5);
+            // A folder where the temporary file would go makes the write fail.
+            Directory.CreateDirectory(PrefsPath(dir) + ".tmp");
+            Preferences.Save();
+            Assert.True(SaveWriter.WaitIdle());
+            Assert.Contains(ServicesTestHost.Errors(host), l => l.Contains("preferences.json", StringComparison.Ordinal));
+            Assert.False(File.Exists(PrefsPath(dir)));
+
+            Directory.Delete(PrefsPath(dir) + ".tmp");
+            Preferences.Save(); // nothing changed since, but the last write did not land
+            Assert.True(SaveWriter.WaitIdle());
+            Assert.Contains("\"coins\": 5", File.ReadAllText(PrefsPath(dir)));
+        }
+    }
+}
