@@ -11,7 +11,15 @@ namespace Zappolo.Platform
     {
         internal const int MaxDepth = 64;
 
-        internal static void WriteValue(Utf8JsonWriter w, object value, int depth)
+        /// <summary>Writes a value; nesting past <see cref="MaxDepth"/> (a loop of references) is cut with one error.</summary>
+        internal static void Write(Utf8JsonWriter w, object value)
+        {
+            string cutAt = null;
+            WriteValue(w, value, 0, ref cutAt);
+            if (cutAt != null) Log.Error("ToJson: nesting deeper than " + MaxDepth + " (a loop of references?) at " + cutAt + "; written as null");
+        }
+
+        static void WriteValue(Utf8JsonWriter w, object value, int depth, ref string cutAt)
         {
             if (value == null) { w.WriteNullValue(); return; }
             Type t = value.GetType();
@@ -32,14 +40,14 @@ namespace Zappolo.Platform
             }
             if (depth >= MaxDepth)
             {
-                Log.Error("ToJson: nesting deeper than " + MaxDepth + " (a loop of references?) at " + t.Name + "; written as null");
+                cutAt ??= t.Name;
                 w.WriteNullValue();
                 return;
             }
             if (value is IList list && (t.IsArray || IsList(t)))
             {
                 w.WriteStartArray();
-                for (int i = 0; i < list.Count; i++) WriteValue(w, list[i], depth + 1);
+                for (int i = 0; i < list.Count; i++) WriteValue(w, list[i], depth + 1, ref cutAt);
                 w.WriteEndArray();
                 return;
             }
@@ -50,7 +58,7 @@ namespace Zappolo.Platform
                 JsonMembers.Member m = members[i];
                 if (!IsSupported(m.type)) continue;
                 w.WritePropertyName(m.name);
-                WriteValue(w, m.Get(value), depth + 1);
+                WriteValue(w, m.Get(value), depth + 1, ref cutAt);
             }
             w.WriteEndObject();
         }

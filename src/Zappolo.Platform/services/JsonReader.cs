@@ -53,7 +53,7 @@ namespace Zappolo.Platform
         {
             var buffer = new ArrayBufferWriter<byte>(256);
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = prettyPrint, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-                JsonEmitter.WriteValue(w, value, 0);
+                JsonEmitter.Write(w, value);
             return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
 
