@@ -34,6 +34,9 @@ namespace Zappolo.Platform
         /// <summary>Why it failed, or null.</summary>
         public string error { get; private set; }
 
+        /// <summary>Whether the pool work has ended (its outcome may still wait for the next frame start).</summary>
+        internal bool workFinished => Volatile.Read(ref workEnded) != 0;
+
         /// <summary>Raised once, on the main thread at a frame start, after the request is done.</summary>
         public event Action<WebRequest> completed;
 

@@ -130,7 +130,7 @@ namespace Zappolo.Tests.Platform
                 Preferences.Save();
             }
             using (ServicesTestHost.Boot(dir.path))
-                Assert.False(new[] { "best", "coins", "level" }.Any(EncryptedPreferences.HasKey));
+                Assert.DoesNotContain(new[] { "best", "coins", "level" }, EncryptedPreferences.HasKey);
         }
     }
 }

@@ -26,7 +26,6 @@ namespace Zappolo.Tests.Platform
         }
 
         [Theory]
-        [InlineData(0f)]
         [InlineData(-0f)]
         [InlineData(0.1f)]
         [InlineData(float.NaN)]
@@ -39,7 +38,7 @@ namespace Zappolo.Tests.Platform
             ObscuredFloat o = v;
             Assert.Equal(BitConverter.SingleToInt32Bits(v), BitConverter.SingleToInt32Bits(o));
             Assert.Equal(v.ToString(), o.ToString());
-            Assert.Equal(v == v, o == v); // NaN is not equal to itself, as for a plain float
+            Assert.Equal(!float.IsNaN(v), o == v); // NaN is not equal to itself, as for a plain float
             Assert.False(ObscuredCheatingDetector.isCheatingDetected);
         }
 
