@@ -98,27 +98,48 @@ namespace Zappolo.Platform
         }
 
         /// <summary>Makes a rename in the folder durable (POSIX systems); does nothing where unsupported.</summary>
-        internal static void FlushDirectory(string dir)
+        internal static unsafe void FlushDirectory(string dir)
         {
-            if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
-            try
+            if (string.IsNullOrEmpty(dir) || !LoadLibc()) return;
+            int len = System.Text.Encoding.UTF8.GetByteCount(dir);
+            byte[] name = new byte[len + 1];
+            System.Text.Encoding.UTF8.GetBytes(dir, 0, dir.Length, name, 0);
+            fixed (byte* p = name)
             {
-                int fd = open(dir, 0 /* O_RDONLY */);
+                int fd = ((delegate* unmanaged<byte*, int, int>)openFn)(p, 0 /* O_RDONLY */);
                 if (fd < 0) return;
-                try { fsync(fd); }
-                finally { close(fd); }
+                ((delegate* unmanaged<int, int>)fsyncFn)(fd);
+                ((delegate* unmanaged<int, int>)closeFn)(fd);
             }
-            catch (DllNotFoundException) { }
-            catch (EntryPointNotFoundException) { }
         }
 
-        [DllImport("libc", SetLastError = true)]
-        static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        static readonly object libcGate = new object();
+        static bool libcTried;
+        static IntPtr openFn, fsyncFn, closeFn;
 
-        [DllImport("libc", SetLastError = true)]
-        static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        static extern int close(int fd);
+        // The C library by its real file name: "libc.so" alone is often a linker script, or absent.
+        static bool LoadLibc()
+        {
+            lock (libcGate)
+            {
+                if (libcTried) return fsyncFn != IntPtr.Zero;
+                libcTried = true;
+                if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
+                foreach (string candidate in new[] { "libc.so.6", "libc", "libc.so.7", "libc.so" })
+                {
+                    if (!NativeLibrary.TryLoad(candidate, out IntPtr lib)) continue;
+                    if (NativeLibrary.TryGetExport(lib, "open", out IntPtr o)
+                        && NativeLibrary.TryGetExport(lib, "fsync", out IntPtr f)
+                        && NativeLibrary.TryGetExport(lib, "close", out IntPtr c))
+                    {
+                        openFn = o;
+                        closeFn = c;
+                        fsyncFn = f;
+                        return true;
+                    }
+                }
+                return false;
+            }
+        }
     }
 }

@@ -232,5 +232,23 @@ namespace Zappolo.Tests.Platform
             Assert.Equal(WebResult.ConnectionError, r.result);
             Assert.Equal(0, r.responseCode);
         }
+
+        [Fact]
+        public void The_services_frame_tick_does_not_allocate_while_work_is_pending()
+        {
+            using var server = new LocalServer(ServerMode.NeverAnswers);
+            using var dir = new TempDir();
+            using var host = ServicesTestHost.Boot(dir.path, o => o.SpeedHackDetection = true);
+            double wall = 0;
+            SpeedHackDetector.wallClock = () => wall;
+            var pending = WebRequest.Get(server.url, 0f);
+            for (int i = 0; i < 200; i++) { wall += 0.01; ServiceTicks.FrameStart(); }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2000; i++) { wall += 0.01; ServiceTicks.FrameStart(); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.False(pending.isDone);
+            pending.Abort();
+        }
     }
 }
