@@ -28,6 +28,8 @@ namespace Zappolo.Tests.Platform
                 Preferences.DeleteKey("gone");
                 Assert.Empty(ServicesTestHost.Errors(host));
                 host.Quit();
+                // A save while quitting is on the disk when it returns, before any tear-down.
+                Assert.Contains("\"coins\": 42", File.ReadAllText(PrefsPath(dir)));
             }
             using (var host = ServicesTestHost.Boot(dir.path))
             {
