@@ -42,8 +42,8 @@ namespace Zappolo.Platform
             }
             this.options = options;
             current = this;
-            StaticsReset.ResetAll();
             Log.Open(options.DataDirectory, options.EchoLog);
+            StaticsReset.ResetAll();
             RandomSource.Configure(options.Seed, options.Random);
             Screen.Set(options.ScreenWidth, options.ScreenHeight);
             scenes = new SceneRegistry(this);

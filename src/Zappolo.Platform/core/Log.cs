@@ -14,6 +14,7 @@ namespace Zappolo.Platform
         static readonly List<string> lines = new List<string>();
         static StreamWriter file;
         static bool echo = true;
+        static readonly object gate = new object();
 
         /// <summary>Every line logged since the engine started, as "Info: …", "Warning: …", "Error: …".</summary>
         public static IReadOnlyList<string> Lines => lines;
@@ -33,16 +34,20 @@ namespace Zappolo.Platform
                 LogSeverity.Error => "Error: " + message,
                 _ => "Info: " + message,
             };
-            lines.Add(line);
-            if (echo)
+            // Worker threads (saves, web requests, rasterising) may log too.
+            lock (gate)
             {
-                if (severity == LogSeverity.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
-            }
-            if (file != null)
-            {
-                try { file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line); file.Flush(); }
-                catch (IOException) { file = null; }
+                lines.Add(line);
+                if (echo)
+                {
+                    if (severity == LogSeverity.Info) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                if (file != null)
+                {
+                    try { file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line); file.Flush(); }
+                    catch (IOException) { file = null; }
+                }
             }
             lineLogged?.Invoke(severity, message);
         }
