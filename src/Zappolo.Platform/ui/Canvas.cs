@@ -1,0 +1,140 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Zappolo.Platform
+{
+    /// <summary>
+    /// The root of a screen-space UI drawn over the world. Its rectangle is the whole screen in canvas
+    /// units: the screen's pixels divided by <see cref="scaleFactor"/>, which fits the reference
+    /// resolution to the screen by width, height or (log-interpolated) in between. Several canvases draw
+    /// in ascending <see cref="sortingOrder"/>; equal orders in the order they were enabled.
+    /// </summary>
+    public sealed class Canvas : Behaviour
+    {
+        /// <summary>The layout size the UI was designed for, in canvas units.</summary>
+        public Vector2 referenceResolution = new Vector2(1280f, 720f);
+        /// <summary>0: fit the width; 1: fit the height; between: a blend on a log scale.</summary>
+        public float matchWidthOrHeight = 0.5f;
+        public int sortingOrder;
+
+        // Enabled canvases in the order they were enabled.
+        static readonly List<Canvas> enabledCanvases = new List<Canvas>(8);
+
+        /// <summary>Screen pixels per canvas unit.</summary>
+        public float scaleFactor
+        {
+            get
+            {
+                float rw = referenceResolution.X, rh = referenceResolution.Y;
+                if (rw <= 0 || rh <= 0) return 1f;
+                float m = matchWidthOrHeight < 0 ? 0 : matchWidthOrHeight > 1 ? 1 : matchWidthOrHeight;
+                float lw = MathF.Log2(Screen.width / rw);
+                float lh = MathF.Log2(Screen.height / rh);
+                float s = MathF.Pow(2f, lw + (lh - lw) * m);
+                return s > 0 && !float.IsInfinity(s) ? s : 1f;
+            }
+        }
+
+        /// <summary>The screen in canvas units.</summary>
+        internal Vector2 canvasSize
+        {
+            get
+            {
+                float s = scaleFactor;
+                return new Vector2(Screen.width / s, Screen.height / s);
+            }
+        }
+
+        public RectTransform rectTransform => transform as RectTransform;
+
+        /// <summary>The canvas rectangle in canvas units (the whole screen).</summary>
+        public RectF rect => rectTransform != null ? rectTransform.rect : default;
+
+        protected override void Awake()
+        {
+            RectTransform rt = transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
+            rt.canvas = this;
+            if (transform.parent != null) Log.Warning("A canvas works only on a root object: " + name);
+        }
+
+        protected override void OnEnable()
+        {
+            if (transform is RectTransform rt) rt.canvas = this;
+            if (!enabledCanvases.Contains(this)) enabledCanvases.Add(this);
+            UIRenderer.Hook();
+        }
+
+        protected override void OnDisable()
+        {
+            enabledCanvases.Remove(this);
+        }
+
+        protected override void OnDestroy()
+        {
+            enabledCanvases.Remove(this);
+            if (transform is RectTransform rt && rt.canvas == this) rt.canvas = null;
+        }
+
+        /// <summary>Puts the root where the screen is: its pivot at the pivot's share of the screen, scaled to pixels.</summary>
+        internal void PlaceRoot()
+        {
+            if (!(transform is RectTransform rt)) return;
+            float s = scaleFactor;
+            Vector2 p = rt.pivot;
+            Vector3 lp = rt.localPosition;
+            rt.localPosition = new Vector3(p.X * Screen.width, p.Y * Screen.height, lp.Z);
+            rt.localScale = new Vector3(s, s, 1f);
+        }
+
+        /// <summary>Places the root and every UI object under it for the current screen size.</summary>
+        internal void SyncLayout()
+        {
+            if (transform is RectTransform rt && rt.isCanvasRoot)
+            {
+                PlaceRoot();
+                RectTransform.SyncTree(rt, default);
+            }
+        }
+
+        internal bool isRootCanvas => _gameObject != null && transform.parent == null && transform is RectTransform;
+
+        /// <summary>Fills a list with the enabled root canvases, lowest sorting order first (stable), laid out for now if asked.</summary>
+        internal static void CollectSorted(List<Canvas> into, bool layout)
+        {
+            into.Clear();
+            for (int i = 0; i < enabledCanvases.Count; i++)
+            {
+                Canvas c = enabledCanvases[i];
+                if (c.destroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+                // Stable insertion: after every canvas of an equal or lower order.
+                int j = into.Count;
+                into.Add(c);
+                while (j > 0 && into[j - 1].sortingOrder > c.sortingOrder)
+                {
+                    into[j] = into[j - 1];
+                    j--;
+                }
+                into[j] = c;
+            }
+            if (layout) for (int i = 0; i < into.Count; i++) into[i].SyncLayout();
+        }
+
+        internal static int enabledCount => enabledCanvases.Count;
+
+        internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)
+        {
+            base.CopyFrom(source, map);
+            var s = (Canvas)source;
+            referenceResolution = s.referenceResolution;
+            matchWidthOrHeight = s.matchWidthOrHeight;
+            sortingOrder = s.sortingOrder;
+        }
+
+        [ResetStatics]
+        internal static void ResetStatics()
+        {
+            enabledCanvases.Clear();
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Zappolo.Platform
+{
+    /// <summary>
+    /// A text label in its rectangle: size in canvas units, alignment, optional word wrap and rich-text
+    /// tags (see <see cref="RichTextLayout"/>). The layout is kept and redone only when the text, a
+    /// setting, the rectangle's size, the scale or the measure change.
+    /// </summary>
+    public sealed class Text : Graphic
+    {
+        string _text = "";
+        float _fontSize = 24f;
+        readonly RichTextLayout layout = new RichTextLayout();
+
+        public string text { get => _text; set => _text = value ?? ""; }
+        /// <summary>The height of a line in canvas units.</summary>
+        public float fontSize { get => _fontSize; set => _fontSize = value > 0 ? value : 0; }
+        public TextAnchor alignment = TextAnchor.UpperLeft;
+        public bool richText = true;
+        /// <summary>Line advance as a multiple of the line's size.</summary>
+        public float lineSpacing = 1f;
+        /// <summary>Breaks lines between words to fit the rectangle's width.</summary>
+        public bool wrap = true;
+
+        /// <summary>The runs and sizes laid out for the rectangle as it is now (as the last drawing measured them, if it still fits).</summary>
+        public RichTextLayout GetLayout()
+        {
+            EnsureLayout(TextMeasure.Resolve(), true);
+            return layout;
+        }
+
+        public float preferredWidth => GetLayout().preferredWidth;
+        public float preferredHeight => GetLayout().preferredHeight;
+
+        void EnsureLayout(TextMeasurer measure, bool anyMeasure)
+        {
+            RectTransform rt = rectTransform;
+            RectF r = rt != null ? rt.rect : default;
+            Canvas c = canvas;
+            var s = new TextLayoutSettings
+            {
+                fontSize = _fontSize,
+                width = r.width,
+                height = r.height,
+                wrap = wrap,
+                richText = richText,
+                alignment = alignment,
+                lineSpacing = lineSpacing,
+                pixelScale = c != null ? c.scaleFactor : 1f,
+            };
+            layout.Ensure(_text, s, measure, anyMeasure);
+        }
+
+        internal override void Draw(IRenderBackend backend, in Matrix4x4 world, float alpha)
+        {
+            RectTransform rt = rectTransform;
+            if (rt == null || _text.Length == 0) return;
+            EnsureLayout(TextMeasure.For(backend), false);
+            RectF r = rt.rect;
+            Decompose(world, out _, out float sy, out _);
+            List<TextRun> runs = layout.runs;
+            for (int i = 0; i < runs.Count; i++)
+            {
+                TextRun run = runs[i];
+                Color c = color;
+                if (run.hasColor) { c = run.color; c.a *= color.a; }
+                c = FinalColor(c, alpha);
+                if (c.a <= 0) continue;
+                Vector2 at = ToScreen(world, r.x + run.x, r.yMax - run.y);
+                backend.DrawText(_text.AsSpan(run.start, run.length), at, run.size * sy, c);
+            }
+        }
+
+        internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)
+        {
+            base.CopyFrom(source, map);
+            var s = (Text)source;
+            _text = s._text;
+            _fontSize = s._fontSize;
+            alignment = s.alignment;
+            richText = s.richText;
+            lineSpacing = s.lineSpacing;
+            wrap = s.wrap;
+        }
+    }
+}
