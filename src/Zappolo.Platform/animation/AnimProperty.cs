@@ -11,7 +11,7 @@ namespace Zappolo.Platform
         RotationZ,
         /// <summary>A channel of the target's <see cref="IColorTarget"/> colour.</summary>
         ColorR, ColorG, ColorB, ColorA,
-        /// <summary>The object's active flag: active while the curve is at 0.5 or more.</summary>
+        /// <summary>The object's active flag, switched at its keys: active from a key of 0.5 or more.</summary>
         Active,
     }
 }

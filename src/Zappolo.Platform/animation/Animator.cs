@@ -36,6 +36,8 @@ namespace Zappolo.Platform
         double localTime;
         // Events at exactly the entry time fire once on the first advance after entering.
         bool entryPending;
+        // A state entered but not yet written (so a paused animator still shows its first pose).
+        bool needsSample;
         internal int stateVersion;
 
         /// <summary>The state entered first (null: the first state added).</summary>
@@ -178,7 +180,13 @@ namespace Zappolo.Platform
         {
             if (!EnsureReady()) return;
             double remaining = (double)deltaTime * speed;
-            if (!(remaining > 0)) return; // frozen, paused or a bad clock: hold everything, triggers stay set
+            if (!(remaining > 0))
+            {
+                // Frozen, paused or a bad clock: hold everything (triggers stay set), but show a state
+                // that was entered and never written.
+                if (needsSample) Sample();
+                return;
+            }
 
             int taken = 0;
             while (taken < MaxTransitionsPerAdvance && TryImmediateTransition()) taken++;
@@ -281,6 +289,7 @@ namespace Zappolo.Platform
             }
             else { passes = 0; localTime = n * len; }
             entryPending = true;
+            needsSample = true;
             stateVersion++;
         }
 
@@ -335,6 +344,7 @@ namespace Zappolo.Platform
             AnimationClip clip = st.clip;
             double len = clip.length;
             double t = clip.loop || localTime < len ? localTime : len;
+            needsSample = false;
             st.binding.Sample((float)t);
         }
 

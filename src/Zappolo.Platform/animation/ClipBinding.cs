@@ -142,7 +142,8 @@ namespace Zappolo.Platform
             {
                 ref CurveTarget c = ref curves[i];
                 if (c.go is null || c.go.destroyed) continue;
-                float v = c.curve.Evaluate(t);
+                // The active flag switches at its keys rather than part way between them.
+                float v = c.curve.property == AnimProperty.Active ? c.curve.EvaluateStep(t) : c.curve.Evaluate(t);
                 Transform tr = c.transform;
                 switch (c.curve.property)
                 {

@@ -38,6 +38,16 @@ namespace Zappolo.Platform
             return a.value + (b.value - a.value) * u;
         }
 
+        /// <summary>The value of the last key at or before t (the first key's before it), ignoring interpolation.</summary>
+        internal float EvaluateStep(float t)
+        {
+            Keyframe[] k = keys;
+            if (k.Length == 0) return 0f;
+            float v = k[0].value;
+            for (int i = 1; i < k.Length && k[i].time <= t; i++) v = k[i].value;
+            return v;
+        }
+
         /// <summary>Copies and sorts keys by time, keeping the given order for equal times.</summary>
         internal static Keyframe[] Sorted(Keyframe[] keys)
         {
