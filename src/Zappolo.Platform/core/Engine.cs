@@ -85,8 +85,10 @@ namespace Zappolo.Platform
 
         public string activeSceneName => scenes.active?.name;
         public bool isQuitRequested => quitRequested;
-        internal int liveBehaviourCount => live.Count;
-        internal int liveObjectCount => scenes.CountObjects();
+        /// <summary>Behaviours taking part in the frame (for benchmarks and leak checks).</summary>
+        public int liveBehaviourCount => live.Count;
+        /// <summary>Objects in the loaded scenes (for leak checks).</summary>
+        public int liveObjectCount => scenes.CountObjects();
 
         /// <summary>Sets what happens when the game opens an address (the desktop starts the browser).</summary>
         public void SetOpenUrlHandler(Func<string, bool> handler) => openUrlHandler = handler;
