@@ -32,9 +32,18 @@ namespace Zappolo.Platform
         /// <summary>Seconds of one pass.</summary>
         public float length
         {
-            get => _length > 0f ? _length : LastTime();
+            get
+            {
+                if (_length > 0f) return _length;
+                // Animators read the length several times a frame; derive it once per change.
+                if (derivedVersion != version) { derivedLength = LastTime(); derivedVersion = version; }
+                return derivedLength;
+            }
             set { _length = value; version++; }
         }
+
+        float derivedLength;
+        int derivedVersion = -1;
 
         float LastTime()
         {

@@ -169,10 +169,12 @@ namespace Zappolo.Tests.Platform
                 anim = new GameObject("A").AddComponent<Animator>();
                 anim.enabled = false;
                 anim.AddState("Rest", new AnimationClip("rest", 1f));
-                anim.AddState("Slide", new AnimationClip("slide", 2f).SetCurve("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(2, 10)));
+                // No length given: the clip lasts until its last key.
+                anim.AddState("Slide", new AnimationClip("slide").SetCurve("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(2, 10)));
                 anim.AddState("Spin", new AnimationClip("spin", 1f, loop: true).SetCurve("", AnimProperty.RotationZ, new Keyframe(0, 0), new Keyframe(1, 360)));
             });
 
+            Assert.Equal(2f, anim.GetState("Slide").clip.length);
             anim.Play("Slide", 0, 0.5f);
             Assert.True(anim.IsInState("Slide"));
             Assert.Equal(5f, anim.transform.localPosition.X, Eps);
