@@ -1,13 +1,178 @@
 using System;
+using System.Collections.Generic;
 
 namespace Zappolo.Platform
 {
-    // Placeholder: replaced by the audio's author.
+    /// <summary>
+    /// The software mixer: 44.1 kHz stereo float. The window's audio stream pulls buffers through
+    /// <see cref="Read"/>, which sums every playing source (resampled for pitch and for clips of other
+    /// rates), applies the master volume, soft-clips and moves the sources on. With no device the engine's
+    /// <see cref="FrameEnd"/> moves them on by each frame's real length instead, so clips still end on
+    /// time. Everything runs on the main thread.
+    /// </summary>
     public static class AudioMixer
     {
         public const int SampleRate = 44100;
+
+        // Below this level the output is untouched; above it, it bends smoothly towards ±1.
+        const float Knee = 0.7f;
+
+        static readonly List<AudioSource> sources = new List<AudioSource>(64);
+
+        /// <summary>Whether a device pulls from <see cref="Read"/>; set by the window's audio output.</summary>
         public static bool deviceAttached { get; set; }
-        public static void Read(Span<float> interleavedStereo) { interleavedStereo.Clear(); }
-        internal static void FrameEnd(double realSeconds) { }
+
+        /// <summary>The largest absolute sample of the last <see cref="Read"/>.</summary>
+        public static float lastPeak { get; private set; }
+
+        /// <summary>Sources with something playing or paused.</summary>
+        public static int playingSourceCount => sources.Count;
+
+        /// <summary>Fills <c>Length / 2</c> interleaved stereo frames (left first) and advances the sources by that much.</summary>
+        public static void Read(Span<float> interleavedStereo)
+        {
+            interleavedStereo.Clear();
+            int frames = interleavedStereo.Length / 2;
+            if (frames == 0) { lastPeak = 0f; return; }
+            Span<float> mix = interleavedStereo.Slice(0, frames * 2);
+            bool listenerPaused = AudioListener.pause;
+            // Backwards, so a finished source can be swapped out with one already mixed.
+            for (int i = sources.Count - 1; i >= 0; i--)
+            {
+                AudioSource s = sources[i];
+                if (s.isDestroyed || !s.MixInto(mix, frames, listenerPaused)) RemoveAt(i);
+            }
+            float master = AudioListener.volume;
+            float peak = 0f;
+            for (int k = 0; k < mix.Length; k++)
+            {
+                float x = SoftClip(mix[k] * master);
+                mix[k] = x;
+                float a = x < 0f ? -x : x;
+                if (a > peak) peak = a;
+            }
+            lastPeak = peak;
+        }
+
+        /// <summary>End of an engine frame: without a device, moves every source on by the frame's real length.</summary>
+        internal static void FrameEnd(double realSeconds)
+        {
+            if (deviceAttached || !(realSeconds > 0)) return;
+            bool listenerPaused = AudioListener.pause;
+            for (int i = sources.Count - 1; i >= 0; i--)
+            {
+                AudioSource s = sources[i];
+                if (s.isDestroyed || !s.Advance(realSeconds, listenerPaused)) RemoveAt(i);
+            }
+        }
+
+        /// <summary>Identity up to the knee, then x/(1+x)-shaped towards ±1: cheap, continuous in slope, never past 1.</summary>
+        internal static float SoftClip(float x)
+        {
+            if (float.IsNaN(x)) return 0f;
+            float a = x < 0f ? -x : x;
+            if (a <= Knee) return x;
+            float over = (a - Knee) / (1f - Knee);
+            float y = Knee + (1f - Knee) * (over / (1f + over));
+            return x < 0f ? -y : y;
+        }
+
+        internal static void Add(AudioSource s)
+        {
+            if (s.inMixer) return;
+            s.inMixer = true;
+            sources.Add(s);
+        }
+
+        internal static void Remove(AudioSource s)
+        {
+            if (!s.inMixer) return;
+            int i = sources.IndexOf(s);
+            if (i >= 0) RemoveAt(i);
+            else s.inMixer = false;
+        }
+
+        static void RemoveAt(int i)
+        {
+            sources[i].inMixer = false;
+            int last = sources.Count - 1;
+            sources[i] = sources[last];
+            sources.RemoveAt(last);
+        }
+
+        /// <summary>
+        /// Adds one voice into the buffer with linear interpolation at <paramref name="pitch"/> × the clip's
+        /// rate over the output rate; mono goes to both sides. Ends a non-looping voice at the clip's end.
+        /// </summary>
+        internal static void MixVoice(ref AudioVoice v, bool loop, float gain, float pitch, Span<float> stereo, int frames)
+        {
+            AudioClip c = v.clip;
+            int end = c.samplesPerChannel;
+            if (end == 0) { v.active = false; v.position = 0; return; }
+            double step = (double)pitch * c.frequency / SampleRate;
+            if (step <= 0) return; // a held voice keeps its place and makes no sound
+            if (gain <= 0f) { AdvanceVoice(ref v, loop, step * frames); return; }
+
+            float[] s = c.samples;
+            bool stereoClip = c.channels == 2;
+            double pos = v.position;
+            for (int f = 0; f < frames; f++)
+            {
+                if (pos >= end)
+                {
+                    if (!loop) { v.active = false; v.position = 0; return; }
+                    pos %= end;
+                }
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1;
+                if (i1 >= end) i1 = loop ? 0 : i0;
+                if (stereoClip)
+                {
+                    float l0 = s[2 * i0], r0 = s[2 * i0 + 1];
+                    stereo[2 * f] += (l0 + (s[2 * i1] - l0) * frac) * gain;
+                    stereo[2 * f + 1] += (r0 + (s[2 * i1 + 1] - r0) * frac) * gain;
+                }
+                else
+                {
+                    float a = s[i0];
+                    float x = (a + (s[i1] - a) * frac) * gain;
+                    stereo[2 * f] += x;
+                    stereo[2 * f + 1] += x;
+                }
+                pos += step;
+            }
+            v.position = pos;
+            // A voice that used its last sample in this buffer ends now, not one buffer later.
+            if (pos >= end)
+            {
+                if (!loop) { v.active = false; v.position = 0; }
+                else v.position = pos % end;
+            }
+        }
+
+        /// <summary>Moves a voice on by a number of clip sample frames without sound.</summary>
+        internal static void AdvanceVoice(ref AudioVoice v, bool loop, double clipFrames)
+        {
+            int end = v.clip.samplesPerChannel;
+            if (end == 0) { v.active = false; v.position = 0; return; }
+            if (!(clipFrames > 0)) return;
+            double pos = v.position + clipFrames;
+            if (pos >= end)
+            {
+                if (!loop) { v.active = false; v.position = 0; return; }
+                pos %= end;
+            }
+            v.position = pos;
+        }
+
+        [ResetStatics]
+        internal static void Reset()
+        {
+            for (int i = 0; i < sources.Count; i++) sources[i].inMixer = false;
+            sources.Clear();
+            lastPeak = 0f;
+            // deviceAttached belongs to the window's audio output, which outlives an engine restart.
+        }
     }
 }
