@@ -23,7 +23,7 @@ namespace Zappolo.Platform
         internal virtual void EngineDeactivated() { }
         internal virtual void EngineDestroyed() { }
 
-        /// <summary>Copies authored state from a template's component; references are remapped afterwards.</summary>
+        /// <summary>Copies authored state from a template's component; references into the copied tree must be looked up in <paramref name="map"/> (source → copy).</summary>
         internal virtual void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map) { }
     }
 }

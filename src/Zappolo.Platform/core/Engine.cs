@@ -125,7 +125,7 @@ namespace Zappolo.Platform
             for (int i = 0; i < n; i++)
             {
                 Behaviour b = live[i];
-                if (b == null || !b.hooks.animate) continue;
+                if (b == null || !b.started || !b.hooks.animate) continue;
                 try { b.EngineAnimate(); }
                 catch (Exception e) { Report(b, "animation", e); }
             }
