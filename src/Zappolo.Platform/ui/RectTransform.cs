@@ -161,14 +161,16 @@ namespace Zappolo.Platform
             SyncSelf(ParentRect());
         }
 
-        void SyncSelf(RectF parentRect)
+        /// <summary>Places this transform against its parent's rectangle; answers its own rectangle.</summary>
+        RectF SyncSelf(RectF parentRect)
         {
             Absorb();
             Vector3 lp = localPosition;
             if (isCanvasRoot)
             {
                 written = lp;
-                return;
+                Vector2 cs = canvas.canvasSize;
+                return new RectF(-_pivot.X * cs.X, -_pivot.Y * cs.Y, cs.X, cs.Y);
             }
             float refMinX = parentRect.x + parentRect.width * _anchorMin.X;
             float refMinY = parentRect.y + parentRect.height * _anchorMin.Y;
@@ -180,15 +182,16 @@ namespace Zappolo.Platform
             lp = new Vector3(x, y, lp.Z);
             localPosition = lp;
             written = lp;
+            float w = refMaxX - refMinX + _sizeDelta.X;
+            float h = refMaxY - refMinY + _sizeDelta.Y;
+            return new RectF(-_pivot.X * w, -_pivot.Y * h, w, h);
         }
 
         /// <summary>Places a whole subtree top-down, each child against the rectangle just computed for its parent.</summary>
         internal static void SyncTree(RectTransform rt, RectF parentRect)
         {
-            rt.SyncSelf(parentRect);
+            RectF own = rt.SyncSelf(parentRect);
             List<Transform> ch = rt.children;
-            if (ch.Count == 0) return;
-            RectF own = rt.rect;
             for (int i = 0; i < ch.Count; i++)
                 if (ch[i] is RectTransform c) SyncTree(c, own);
         }
