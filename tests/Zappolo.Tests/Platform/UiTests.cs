@@ -487,6 +487,63 @@ namespace Zappolo.Tests.Platform
             Assert.Single(rec.calls);
         }
 
+        [Fact]
+        public void Copies_of_a_button_template_tint_their_own_image_and_start_without_listeners()
+        {
+            GameObject template = null;
+            Canvas canvas = null;
+            int templateClicks = 0;
+            using var f = new UiFixture(() =>
+            {
+                canvas = UiFixture.MakeCanvas("C");
+                template = GameObject.Template("Item");
+                template.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 50);
+                template.AddComponent<Image>();
+                Button tb = template.AddComponent<Button>();
+                tb.targetGraphic = template.GetComponent<Image>();
+                tb.interactable = false;
+                tb.onClick.AddListener(() => templateClicks++);
+            });
+            GameObject copy = EngineObject.Instantiate(template, canvas.transform);
+            var b = copy.GetComponent<Button>();
+            Assert.Same(copy.GetComponent<Image>(), b.targetGraphic);
+            Assert.False(b.interactable);
+            Assert.Equal(0, b.onClick.listenerCount);
+            b.interactable = true;
+            int clicks = 0;
+            b.onClick.AddListener(() => clicks++);
+            f.host.Tap(640, 360);
+            f.host.Step(2);
+            Assert.Equal(1, clicks);
+            Assert.Equal(0, templateClicks);
+        }
+
+        [Fact]
+        public void A_button_that_goes_away_while_pressed_is_let_go_quietly()
+        {
+            Button a = null, b = null;
+            int clicks = 0;
+            using var f = new UiFixture(() =>
+            {
+                Canvas c = UiFixture.MakeCanvas("C");
+                a = UiFixture.MakeButton("A", c.transform, 0, 0);
+                b = UiFixture.MakeButton("B", c.transform, 0, 200);
+                a.onClick.AddListener(() => clicks++);
+                b.onClick.AddListener(() => clicks++);
+                // Pressing A hides it (a menu closing on press).
+                a.onPointerDown.AddListener(() => a.gameObject.SetActive(false));
+            });
+            f.host.Tap(640, 360);
+            f.engine.input.TouchBegin(9, new Vector2(640, 160));
+            f.host.Step();
+            EngineObject.Destroy(b.gameObject);
+            f.host.Step();
+            f.engine.input.TouchEnd(9, new Vector2(640, 160));
+            f.host.Step(2);
+            Assert.Equal(0, clicks);
+            Assert.DoesNotContain(f.host.Log, l => l.StartsWith("Error"));
+        }
+
         // ---- sliders ------------------------------------------------------------------------------
 
         [Fact]
