@@ -105,6 +105,7 @@ namespace Zappolo.Platform
             if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
             AdvanceClocks(realSeconds);
             input.BeginFrame();
+            EventSystem.PrepareInput();
             ServiceTicks.FrameStart();
 
             RunFixedSteps();
