@@ -12,6 +12,7 @@ namespace Zappolo.Platform
     {
         public readonly Engine engine;
         readonly string firstScene;
+        readonly Action renderHeadless;
         int nextFinger = 100;
         bool disposed;
 
@@ -21,6 +22,9 @@ namespace Zappolo.Platform
             if (options == null) throw new ArgumentNullException(nameof(options));
             options.Headless = true;
             engine = new Engine(options);
+            // No sound device headless: sources advance with the frames.
+            AudioMixer.deviceAttached = false;
+            renderHeadless = RenderHeadless;
             Application.platform = RuntimePlatform.Headless;
             this.firstScene = firstScene;
             register?.Invoke(engine);
@@ -43,7 +47,7 @@ namespace Zappolo.Platform
             for (int i = 0; i < frames; i++)
             {
                 if (engine.isQuitRequested) return;
-                engine.Frame(options.FrameSeconds, RenderHeadless);
+                engine.Frame(options.FrameSeconds, renderHeadless);
             }
         }
 

@@ -207,8 +207,8 @@ namespace Zappolo.Tests.Platform
             b.Play();
             for (int i = 0; i < 8; i++) b.PlayOneShot(AudioSourceTests.Constant(0.02f, 0.2f));
             var buf = new float[2 * 2048];
-            AudioMixer.Read(buf);
-            host.engine.Frame(1.0 / 60); // the first frame runs code for the first time
+            // Warm up both paths fully (first calls, tiering) before counting.
+            for (int i = 0; i < 3; i++) { for (int k = 0; k < 20; k++) AudioMixer.Read(buf); host.engine.Frame(1.0 / 60); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++) AudioMixer.Read(buf);
             host.engine.Frame(1.0 / 60); // the no-device path too
