@@ -1,9 +1,31 @@
-using Raylib_cs;
-var bmp = new SkiaSharp.SKBitmap(4,4);
-System.Console.WriteLine("skia ok " + bmp.Width);
-Raylib.InitWindow(320, 200, "t");
-Raylib.InitAudioDevice();
-System.Console.WriteLine("audio ready " + Raylib.IsAudioDeviceReady());
-for (int i=0;i<3;i++){ Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Red); Raylib.EndDrawing(); }
-Raylib.TakeScreenshot("/tmp/t.png");
-Raylib.CloseWindow();
+using System;
+
+namespace Zappolo.Desktop
+{
+    /// <summary>Entry point: reads the command line and runs the window.</summary>
+    public static class Program
+    {
+        public static int Main(string[] args)
+        {
+            DesktopOptions options;
+            try
+            {
+                options = DesktopOptions.Parse(args);
+            }
+            catch (DesktopOptionsException e)
+            {
+                Console.Error.WriteLine("Zappolo: " + e.Message + " (see --help)");
+                return 2;
+            }
+            if (options.helpRequested)
+            {
+                Console.Out.Write(DesktopOptions.Usage);
+                return 0;
+            }
+            using (var host = new DesktopHost(options))
+            {
+                return host.Run();
+            }
+        }
+    }
+}

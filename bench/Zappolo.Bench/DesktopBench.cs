@@ -1,0 +1,253 @@
+using System;
+using System.Collections.Generic;
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Text.RegularExpressions;
+
+namespace Zappolo.Bench
+{
+    /// <summary>
+    /// The desktop half of the benchmark, run under the current display: start-up to the first drawn frame
+    /// (cold, with an empty raster cache, and warm) against a bare Raylib window, and the CPU time per frame
+    /// of the game scene against a bare loop drawing as many textured quads. Prints figures, judges nothing.
+    /// </summary>
+    public static class DesktopBench
+    {
+        const int StartRuns = 5;
+        const int FrameRuns = 3;
+        const int Frames = 600;
+        const int TimeoutMs = 120000;
+
+        static readonly Regex firstFrame = new Regex(@"First frame drawn after (\d+) ms", RegexOptions.CultureInvariant);
+        static readonly Regex frameCpu = new Regex(@"Frame CPU time: mean ([0-9.]+) ms, p95 ([0-9.]+) ms over (\d+) frames, quads/frame (\d+)", RegexOptions.CultureInvariant);
+
+        public static int Run(TextWriter output)
+        {
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                output.WriteLine("Desktop: no display (run the benchmark under xvfb-run); skipped");
+                return 0;
+            }
+            string desktop = FindDesktopDll();
+            if (desktop == null)
+            {
+                output.WriteLine("Desktop: Zappolo.Desktop.dll not found (build src/Zappolo.Desktop first); skipped");
+                return 1;
+            }
+            string bench = typeof(DesktopBench).Assembly.Location;
+            output.WriteLine("Desktop program: " + desktop);
+
+            var cold = new List<double>();
+            var warm = new List<double>();
+            var bare = new List<double>();
+            string keptDir = null;
+            for (int i = 0; i < StartRuns; i++)
+            {
+                string dir = FreshDir();
+                Add(cold, Start(desktop, output, "cold", "--frames", "1", "--data-dir", dir));
+                Add(warm, Start(desktop, output, "warm", "--frames", "1", "--data-dir", dir));
+                Add(bare, Start(bench, output, "bare window", "--bare-window"));
+                if (keptDir == null) keptDir = dir; else TryDelete(dir);
+            }
+            double bareMedian = Median(bare);
+            PrintStart(output, "Start cold", cold, bareMedian);
+            PrintStart(output, "Start warm", warm, bareMedian);
+            output.WriteLine("  runs: cold " + Join(cold) + "; warm " + Join(warm) + "; bare " + Join(bare) + " ms");
+
+            var desk = new List<FrameCpu>();
+            var bareCpu = new List<FrameCpu>();
+            for (int i = 0; i < FrameRuns; i++)
+            {
+                FrameCpu d = Cpu(desktop, output, "desktop frames", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-step", "--scene", "game", "--seed", "1", "--data-dir", keptDir);
+                if (d == null) break;
+                desk.Add(d);
+                FrameCpu b = Cpu(bench, output, "bare quads", "--bare-quads", Math.Max(1, d.quads).ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture));
+                if (b != null) bareCpu.Add(b);
+            }
+            TryDelete(keptDir);
+            if (desk.Count == 0 || bareCpu.Count == 0)
+            {
+                output.WriteLine("Frame CPU: no figures (see the lines above)");
+                return 0;
+            }
+            FrameCpu dm = MedianByMean(desk), bm = MedianByMean(bareCpu);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Frame CPU: mean {0:F3} ms vs bare {1:F3} ms = {2:F2}x (goal <= 1.5x); p95 {3:F3} vs {4:F3} ms; {5} quads/frame over {6} frames",
+                dm.mean, bm.mean, Ratio(dm.mean, bm.mean), dm.p95, bm.p95, dm.quads, dm.frames));
+            return 0;
+        }
+
+        sealed class FrameCpu
+        {
+            public double mean, p95;
+            public int frames, quads;
+        }
+
+        static void PrintStart(TextWriter output, string label, List<double> runs, double bareMedian)
+        {
+            if (runs.Count == 0 || double.IsNaN(bareMedian))
+            {
+                output.WriteLine(label + ": no figures (see the lines above)");
+                return;
+            }
+            double m = Median(runs);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F0} ms vs bare {2:F0} ms = {3:F2}x (goal <= 2x)", label, m, bareMedian, Ratio(m, bareMedian)));
+        }
+
+        static double? Start(string dll, TextWriter output, string what, params string[] args)
+        {
+            string stdout = RunChild(dll, output, what, args);
+            if (stdout == null) return null;
+            Match m = firstFrame.Match(stdout);
+            if (!m.Success) { output.WriteLine("  " + what + ": no first-frame line in its output"); return null; }
+            return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+
+        static FrameCpu Cpu(string dll, TextWriter output, string what, params string[] args)
+        {
+            string stdout = RunChild(dll, output, what, args);
+            if (stdout == null) return null;
+            Match m = frameCpu.Match(stdout);
+            if (!m.Success) { output.WriteLine("  " + what + ": no frame CPU line in its output"); return null; }
+            return new FrameCpu
+            {
+                mean = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+                p95 = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                frames = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+                quads = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
+            };
+        }
+
+        /// <summary>Runs "dotnet DLL ARGS…" and returns its standard output, or null (with a line saying why).</summary>
+        static string RunChild(string dll, TextWriter output, string what, string[] args)
+        {
+            var psi = new ProcessStartInfo(DotnetHost())
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add(dll);
+            foreach (string a in args) psi.ArgumentList.Add(a);
+            try
+            {
+                using (Process p = Process.Start(psi))
+                {
+                    var outText = p.StandardOutput.ReadToEndAsync();
+                    var errText = p.StandardError.ReadToEndAsync();
+                    if (!p.WaitForExit(TimeoutMs))
+                    {
+                        try { p.Kill(true); } catch (InvalidOperationException) { } catch (Win32Exception) { }
+                        output.WriteLine("  " + what + ": no exit within " + (TimeoutMs / 1000) + " s, stopped");
+                        return null;
+                    }
+                    p.WaitForExit();
+                    if (p.ExitCode != 0)
+                    {
+                        output.WriteLine("  " + what + ": exit code " + p.ExitCode + LastLine(errText.Result));
+                        return null;
+                    }
+                    return outText.Result;
+                }
+            }
+            catch (Exception e) when (e is Win32Exception || e is InvalidOperationException)
+            {
+                output.WriteLine("  " + what + ": could not start (" + e.Message + ")");
+                return null;
+            }
+        }
+
+        static string LastLine(string text)
+        {
+            if (string.IsNullOrWhiteSpace(text)) return "";
+            string[] lines = text.Trim().Split('\n');
+            for (int i = lines.Length - 1; i >= 0; i--)
+            {
+                string l = lines[i].Trim();
+                if (l.Length > 0 && !l.StartsWith("ALSA lib", StringComparison.Ordinal)) return ": " + l;
+            }
+            return "";
+        }
+
+        static string DotnetHost()
+        {
+            string self = Environment.ProcessPath;
+            if (self != null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
+            string root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+            if (!string.IsNullOrEmpty(root))
+            {
+                string c = Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
+                if (File.Exists(c)) return c;
+            }
+            return "dotnet";
+        }
+
+        /// <summary>The desktop program built in the same configuration as this benchmark (or any), with its runtime files.</summary>
+        static string FindDesktopDll()
+        {
+            string baseDir = AppContext.BaseDirectory;
+            string config = baseDir.Contains(Path.DirectorySeparatorChar + "Debug" + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "Debug" : "Release";
+            var candidates = new List<string>();
+            for (string d = baseDir; d != null; d = Path.GetDirectoryName(d))
+            {
+                string proj = Path.Combine(d, "src", "Zappolo.Desktop");
+                if (!Directory.Exists(proj)) continue;
+                candidates.Add(Path.Combine(proj, "bin", config, "net10.0", "Zappolo.Desktop.dll"));
+                candidates.Add(Path.Combine(proj, "bin", config == "Release" ? "Debug" : "Release", "net10.0", "Zappolo.Desktop.dll"));
+                break;
+            }
+            candidates.Add(Path.Combine(baseDir, "Zappolo.Desktop.dll"));
+            foreach (string c in candidates)
+            {
+                if (File.Exists(c) && File.Exists(Path.ChangeExtension(c, ".runtimeconfig.json"))) return c;
+            }
+            return null;
+        }
+
+        static string FreshDir()
+        {
+            string d = Path.Combine(Path.GetTempPath(), "zappolo-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(d);
+            return d;
+        }
+
+        static void TryDelete(string dir)
+        {
+            if (dir == null) return;
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
+        static void Add(List<double> list, double? v)
+        {
+            if (v.HasValue) list.Add(v.Value);
+        }
+
+        static double Median(List<double> v)
+        {
+            if (v.Count == 0) return double.NaN;
+            var s = new List<double>(v);
+            s.Sort();
+            int n = s.Count;
+            return n % 2 == 1 ? s[n / 2] : (s[n / 2 - 1] + s[n / 2]) / 2;
+        }
+
+        static FrameCpu MedianByMean(List<FrameCpu> runs)
+        {
+            var s = new List<FrameCpu>(runs);
+            s.Sort((a, b) => a.mean.CompareTo(b.mean));
+            return s[s.Count / 2];
+        }
+
+        static double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;
+
+        static string Join(List<double> v)
+        {
+            var parts = new string[v.Count];
+            for (int i = 0; i < v.Count; i++) parts[i] = v[i].ToString("F0", CultureInfo.InvariantCulture);
+            return string.Join(" ", parts);
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
+using Raylib_cs;
+
+namespace Zappolo.Desktop
+{
+    /// <summary>
+    /// Builds the text font's glyph atlas off the main thread: finds the system font, rasterises its glyphs
+    /// in parallel chunks, packs them and makes the atlas's mipmaps. Only the upload (<see cref="ToFont"/>)
+    /// needs the window, so the whole job overlaps the window opening.
+    /// </summary>
+    public sealed unsafe class FontAtlasBuilder
+    {
+        public const int BaseSize = 96;
+        const int GlyphPadding = 4;
+        const int Chunks = 4;
+
+        public string path;
+        public readonly List<string> notes = new List<string>();
+        GlyphInfo* glyphs;
+        Rectangle* recs;
+        int glyphCount;
+        Image atlas;
+        bool built;
+
+        /// <summary>Runs the whole job on a thread of its own (the pool may be busy with art).</summary>
+        public static Task<FontAtlasBuilder> Start()
+        {
+            return Task.Factory.StartNew(() =>
+            {
+                var b = new FontAtlasBuilder();
+                b.Build();
+                return b;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        public bool ok => built;
+
+        void Build()
+        {
+            path = FontLocator.Find(notes);
+            if (path == null) return;
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                notes.Add(path + " could not be read (" + e.Message + ")");
+                return;
+            }
+            int[] codepoints = Codepoints();
+            var parts = new IntPtr[Chunks];
+            var counts = new int[Chunks];
+            fixed (byte* fontData = data)
+            {
+                byte* fd = fontData;
+                Parallel.For(0, Chunks, c =>
+                {
+                    int from = codepoints.Length * c / Chunks, to = codepoints.Length * (c + 1) / Chunks;
+                    fixed (int* cp = &codepoints[from])
+                    {
+                        parts[c] = (IntPtr)Raylib.LoadFontData(fd, data.Length, BaseSize, cp, to - from, FontType.Default);
+                    }
+                    counts[c] = to - from;
+                });
+            }
+            int total = 0;
+            for (int c = 0; c < Chunks; c++)
+            {
+                if (parts[c] == IntPtr.Zero)
+                {
+                    for (int k = 0; k < Chunks; k++) if (parts[k] != IntPtr.Zero) Raylib.UnloadFontData((GlyphInfo*)parts[k], counts[k]);
+                    notes.Add(path + " has no usable glyphs");
+                    return;
+                }
+                total += counts[c];
+            }
+            // One array the way Raylib's own font loader would have made it, so UnloadFont frees it all.
+            glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+            int at = 0;
+            for (int c = 0; c < Chunks; c++)
+            {
+                Buffer.MemoryCopy((void*)parts[c], glyphs + at, (long)(total - at) * sizeof(GlyphInfo), (long)counts[c] * sizeof(GlyphInfo));
+                at += counts[c];
+                Raylib.MemFree((void*)parts[c]);
+            }
+            glyphCount = total;
+            Rectangle* r = null;
+            atlas = Raylib.GenImageFontAtlas(glyphs, &r, glyphCount, BaseSize, GlyphPadding, 0);
+            recs = r;
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, glyphCount);
+                glyphs = null;
+                notes.Add(path + " could not be packed into an atlas");
+                return;
+            }
+            // Text is drawn far smaller than the atlas; mipmaps keep it crisp instead of ragged.
+            Image a = atlas;
+            Raylib.ImageMipmaps(&a);
+            atlas = a;
+            built = true;
+        }
+
+        /// <summary>Uploads the atlas and hands over the glyphs (main thread, window open). Call once.</summary>
+        public Font ToFont()
+        {
+            if (!built) throw new InvalidOperationException("no font was built");
+            built = false;
+            Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+            if (tex.Id == 0)
+            {
+                Raylib.UnloadFontData(glyphs, glyphCount);
+                Raylib.MemFree(recs);
+                glyphs = null; recs = null;
+                notes.Add(path + " could not be uploaded");
+                return default;
+            }
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = tex,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            glyphs = null; recs = null;
+            return font;
+        }
+
+        /// <summary>Printable ASCII, Latin-1 and the few typographic signs the game's texts use.</summary>
+        static int[] Codepoints()
+        {
+            var list = new List<int>(224);
+            for (int c = 32; c < 127; c++) list.Add(c);
+            for (int c = 160; c < 256; c++) list.Add(c);
+            int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x266A };
+            list.AddRange(extra);
+            return list.ToArray();
+        }
+    }
+}

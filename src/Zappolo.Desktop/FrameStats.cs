@@ -1,0 +1,55 @@
+using System;
+using System.Globalization;
+
+namespace Zappolo.Desktop
+{
+    /// <summary>
+    /// CPU time per frame as a fixed histogram (10 µs bins up to 250 ms), so recording allocates nothing
+    /// however long the program runs and the 95th percentile is still exact to a bin.
+    /// </summary>
+    public sealed class FrameStats
+    {
+        const double BinMs = 0.01;
+        readonly int[] bins = new int[25000];
+        double sumMs;
+        long quadSum;
+        int count;
+
+        public int frames => count;
+        public double meanMs => count == 0 ? 0 : sumMs / count;
+        public double meanQuads => count == 0 ? 0 : (double)quadSum / count;
+
+        public void Record(double ms, int quads)
+        {
+            if (ms < 0 || double.IsNaN(ms)) ms = 0;
+            int b = (int)(ms / BinMs);
+            if (b >= bins.Length) b = bins.Length - 1;
+            bins[b]++;
+            sumMs += ms;
+            quadSum += quads;
+            count++;
+        }
+
+        /// <summary>The time below which the given share (0–1) of frames fall, at the top of its bin.</summary>
+        public double Percentile(double share)
+        {
+            if (count == 0) return 0;
+            long need = (long)Math.Ceiling(share * count);
+            if (need < 1) need = 1;
+            long seen = 0;
+            for (int i = 0; i < bins.Length; i++)
+            {
+                seen += bins[i];
+                if (seen >= need) return (i + 1) * BinMs;
+            }
+            return bins.Length * BinMs;
+        }
+
+        /// <summary>The line the benchmark reads: "Frame CPU time: mean X ms, p95 Y ms over N frames, quads/frame Q".</summary>
+        public string Summary()
+        {
+            return string.Format(CultureInfo.InvariantCulture, "Frame CPU time: mean {0:F3} ms, p95 {1:F3} ms over {2} frames, quads/frame {3:F0}",
+                meanMs, Percentile(0.95), count, meanQuads);
+        }
+    }
+}
