@@ -1,1 +1,26 @@
-System.Console.WriteLine("bench");
+using System;
+
+namespace Zappolo.Bench
+{
+    /// <summary>
+    /// Prints the engine's and the desktop program's performance figures. It measures; it never asserts.
+    /// The desktop figures need a display (run under xvfb-run on a machine without one); `--headless`
+    /// skips them.
+    /// </summary>
+    public static class Program
+    {
+        public static int Main(string[] args)
+        {
+            if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
+            bool headlessOnly = Array.IndexOf(args, "--headless") >= 0;
+            HeadlessBench.Run(Console.Out);
+            if (headlessOnly) return 0;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+            {
+                Console.Out.WriteLine("Desktop figures skipped: no display (run under xvfb-run)");
+                return 0;
+            }
+            return DesktopBench.Run(Console.Out);
+        }
+    }
+}
