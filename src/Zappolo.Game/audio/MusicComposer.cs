@@ -97,8 +97,8 @@ namespace Zappolo
                     if (s == 4 || s == 12) bus.Add(kit.snare, at, 0.40f, 0.05f, 0.04f);
                     else if (s == 14 && bar % 2 == 1 && !pickup && !turnaround) bus.Add(kit.snare, at, 0.10f, 0.05f);
 
-                    if (s % 4 == 2) bus.Add(kit.openHat, at, 0.075f, 0.3f);
-                    else bus.Add(kit.closedHat, at, s % 2 == 0 ? 0.07f : 0.04f, 0.3f);
+                    if (s % 4 == 2) bus.Add(kit.openHat, at, 0.075f, -0.2f);
+                    else bus.Add(kit.closedHat, at, s % 2 == 0 ? 0.07f : 0.04f, -0.25f);
                 }
                 if (pickup)
                     for (int s = 13; s < 16; s++) bus.Add(kit.snare, StepFrame(barStep + s), 0.14f + 0.05f * (s - 13), 0.05f);
