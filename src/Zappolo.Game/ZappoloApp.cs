@@ -15,6 +15,8 @@ namespace Zappolo
             engine.RegisterScene("title", TitleScene.Build);
             engine.RegisterScene("game", GameScene.Build);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
+            // Music takes a moment to synthesise; it renders on a worker while the title appears.
+            engine.RegisterStartup(GameSounds.Prepare);
         }
 
         /// <summary>A headless host with the game registered; Boot() runs start-up and loads "title".</summary>

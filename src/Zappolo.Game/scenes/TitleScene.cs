@@ -24,12 +24,29 @@ namespace Zappolo
             Button play = SceneKit.CardButton("Play", root, new Vector2(0.5f, 0.5f), new Vector2(0, -70), Palette.cheese, "ui/icon_play", "PLAY");
             var load = play.gameObject.AddComponent<LoadScene>();
             load.name = "game";
+            play.onClick.AddListener(UiSounds().Play);
             play.onClick.AddListener(load.Load);
 
             RectTransform hint = SceneKit.Rect("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 40));
             SceneKit.Label(hint, "Click, tap or press Space to fire the laser  ·  Esc to quit", 24, new Color(1f, 0.95f, 0.85f, 0.85f));
 
             new GameObject("Back Handler").AddComponent<TitleBackHandler>();
+
+            var music = new GameObject("Title Music");
+            var musicSource = music.AddComponent<AudioSource>();
+            music.AddComponent<TitleMusic>().source = musicSource;
+        }
+
+        /// <summary>The click player; it outlives the scene so a click that changes scenes is heard to its end.</summary>
+        static ButtonClick UiSounds()
+        {
+            GameObject existing = GameObject.Find("UI Sounds");
+            if (existing != null) return existing.GetComponent<ButtonClick>();
+            var go = new GameObject("UI Sounds");
+            EngineObject.DontDestroyOnLoad(go);
+            var click = go.AddComponent<ButtonClick>();
+            click.source = go.AddComponent<AudioSource>();
+            return click;
         }
     }
 }

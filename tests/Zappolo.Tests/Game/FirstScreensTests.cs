@@ -31,6 +31,31 @@ namespace Zappolo.Tests.Game
         }
 
         [Fact]
+        public void Title_plays_its_music_and_the_play_click_is_heard_across_the_scene_change()
+        {
+            using var dir = new TempDir();
+            using var host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
+            host.Boot();
+            Assert.True(GameSounds.Wait(20000));
+            host.Step(2);
+            var music = host.FindObject("Title Music").GetComponent<AudioSource>();
+            Assert.True(music.isPlaying);
+            Assert.True(music.loop);
+            host.Click("Play");
+            host.Step(2);
+            Assert.Equal("game", host.ActiveScene);
+            var click = host.FindObject("UI Sounds").GetComponent<AudioSource>();
+            Assert.True(click.isPlaying);
+            host.StepSeconds(0.5);
+            Assert.False(click.isPlaying);
+            host.LoadScene("title");
+            int objects = host.engine.liveObjectCount;
+            host.LoadScene("game");
+            host.LoadScene("title");
+            Assert.Equal(objects, host.engine.liveObjectCount); // one click player, however often the title loads
+        }
+
+        [Fact]
         public void Back_key_on_the_title_quits_and_in_the_factory_returns_to_the_title()
         {
             using var dir = new TempDir();
