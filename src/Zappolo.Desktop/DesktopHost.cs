@@ -28,9 +28,10 @@ namespace Zappolo.Desktop
 
         readonly DesktopOptions options;
         readonly FrameStats stats = new FrameStats();
-        readonly RaylibRenderBackend backend = new RaylibRenderBackend();
-        readonly RaylibInput input = new RaylibInput();
-        readonly RaylibAudioOutput audio = new RaylibAudioOutput();
+        // Made once the art has started on its workers: their set-up is not on the way to the first frame.
+        RaylibRenderBackend backend;
+        RaylibInput input;
+        RaylibAudioOutput audio;
         readonly List<Texture> pendingTextures = new List<Texture>();
         readonly List<string> pendingPaths = new List<string>();
         Engine engine;
@@ -98,14 +99,19 @@ namespace Zappolo.Desktop
             }
             assetsDirectory = LocateAssets();
 
-            // The slow jobs run on other cores while this thread builds the engine and opens the window.
-            // The font and the audio device get threads of their own so they never queue behind the art.
+            // The slow jobs run on other cores while this thread builds the engine and opens the window:
+            // the art first (the longest), then the font and the audio device on threads of their own so
+            // they never queue behind it.
             phaseStart = Stopwatch.GetTimestamp();
             Phase("runtime", ProcessAgeMs());
-            fontJob = FontAtlasBuilder.Start();
-            audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            StartJitProfile();
             rasters = new SvgRasterCache(dataDirectory);
             rasters.Prefetch(Path.Combine(assetsDirectory, "art"));
+            fontJob = FontAtlasBuilder.Start();
+            audio = new RaylibAudioOutput();
+            audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            backend = new RaylibRenderBackend();
+            input = new RaylibInput();
 
             var early = new List<KeyValuePair<LogSeverity, string>>();
             window = WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message)));
@@ -485,12 +491,12 @@ namespace Zappolo.Desktop
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }
             }
             try { audioOpening?.Wait(); } catch (AggregateException) { }
-            audio.Dispose();
+            audio?.Dispose();
             engine?.Dispose();
             engine = null;
             if (windowOpen)
             {
-                backend.UnloadAll();
+                backend?.UnloadAll();
                 TextMeasure.current = null;
                 if (fontLoaded) Raylib.UnloadFont(backend.currentFont);
                 Raylib.CloseWindow();
@@ -515,6 +521,23 @@ namespace Zappolo.Desktop
         }
 
         // ---- helpers -----------------------------------------------------------------------------------
+
+        /// <summary>
+        /// Records which methods start-up compiles, and on the next start compiles them ahead on a spare
+        /// core. Kept with the caches in the data folder, so a first start (or a wiped folder) goes without.
+        /// </summary>
+        void StartJitProfile()
+        {
+            if (Environment.GetEnvironmentVariable("ZAPPOLO_NO_JIT_PROFILE") == "1") return;
+            try
+            {
+                string dir = Path.Combine(dataDirectory, "cache");
+                Directory.CreateDirectory(dir);
+                System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+                System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+        }
 
         static RuntimePlatform CurrentPlatform()
         {

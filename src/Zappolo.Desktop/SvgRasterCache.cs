@@ -72,13 +72,22 @@ namespace Zappolo.Desktop
                 added++;
             }
             if (added == 0) return 0;
-            int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, 8));
+            // No cache yet (a first start, a new data folder): the SVG code will be needed, so it can
+            // start compiling now, before the first file is even read.
+            if (CachedCount() < added) SvgRasterizer.WarmUp();
+            int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, 4));
             var all = new Task[workers];
             for (int i = 0; i < workers; i++)
                 all[i] = Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // Once everything is in, drop cache files that no current art maps to.
             Task.WhenAll(all).ContinueWith(_ => Prune(), TaskScheduler.Default);
             return added;
+        }
+
+        int CachedCount()
+        {
+            try { return Directory.Exists(cacheDirectory) ? Directory.GetFiles(cacheDirectory, "*.bin").Length : 0; }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return 0; }
         }
 
         void Work()

@@ -18,6 +18,9 @@ namespace Zappolo.Desktop
         const int MinBandRows = 96;
         static readonly object retryLock = new object();
 
+        /// <summary>Starts compiling the SVG code on spare threads (once per process).</summary>
+        internal static void WarmUp() => SvgWarmUp.Start();
+
         /// <summary>Fills <paramref name="raster"/> (already allocated to its texel size) from the SVG bytes.</summary>
         internal static void Render(byte[] svgBytes, SvgRaster raster)
         {

@@ -10,9 +10,10 @@ namespace Zappolo.Desktop
 {
     /// <summary>
     /// On a start with art to rasterise, most of the time goes into compiling the SVG libraries' code,
-    /// first the parser's, then the drawing's, one after the other for each file. This builds a small
-    /// document in code (no parsing) and draws it on a thread of its own, so the drawing code compiles
-    /// while the first real file is still being parsed.
+    /// first the parser's, then the drawing's, one after the other for each file. Two threads get ahead
+    /// of the first real file: one parses a tiny document that uses every kind of element the art does,
+    /// the other builds such a document in code (no parsing) and draws it, so the drawing code compiles
+    /// while the first real file is still being read.
     /// </summary>
     internal static class SvgWarmUp
     {
@@ -22,10 +23,30 @@ namespace Zappolo.Desktop
         internal static void Start()
         {
             if (Interlocked.Exchange(ref started, 1) != 0) return;
-            Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Task.Factory.StartNew(Parse, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Task.Factory.StartNew(Draw, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
-        static void Run()
+        const string Sample =
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"16\" height=\"16\" viewBox=\"0 0 16 16\"><defs>" +
+            "<linearGradient id=\"l\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"16\" gradientUnits=\"userSpaceOnUse\"><stop offset=\"0\" stop-color=\"#ff0000\"/><stop offset=\"1\" stop-color=\"#0000ff\" stop-opacity=\"0.5\"/></linearGradient>" +
+            "<radialGradient id=\"r\" cx=\"8\" cy=\"8\" r=\"8\" gradientUnits=\"userSpaceOnUse\"><stop offset=\"0\" stop-color=\"#fff\"/></radialGradient></defs>" +
+            "<g transform=\"translate(1 1) rotate(10 8 8) scale(0.9)\" opacity=\"0.9\">" +
+            "<rect x=\"1\" y=\"1\" width=\"10\" height=\"6\" rx=\"2\" fill=\"url(#l)\" stroke=\"#000\" stroke-width=\"1\" stroke-linejoin=\"round\"/>" +
+            "<circle cx=\"8\" cy=\"8\" r=\"3\" fill=\"url(#r)\" opacity=\"0.5\"/><ellipse cx=\"8\" cy=\"10\" rx=\"4\" ry=\"2\" fill=\"green\"/>" +
+            "<path d=\"M1 1 L5 5 H8 V9 C10 10 11 11 12 12 Q13 13 14 2 A2 2 0 0 1 3 14 Z\" fill=\"orange\" fill-rule=\"evenodd\" stroke=\"#000\" stroke-width=\"0.5\" stroke-linecap=\"round\"/>" +
+            "<polygon points=\"1,1 8,2 4,9\" fill=\"yellow\"/><line x1=\"0\" y1=\"0\" x2=\"16\" y2=\"16\" stroke=\"gray\"/></g></svg>";
+
+        static void Parse()
+        {
+            try { SvgDocument.FromSvg<SvgDocument>(Sample); }
+            catch (Exception)
+            {
+                // Only a head start: if it fails, the real files compile the same code themselves.
+            }
+        }
+
+        static void Draw()
         {
             try
             {
