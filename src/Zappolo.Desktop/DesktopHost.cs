@@ -23,7 +23,7 @@ namespace Zappolo.Desktop
     {
         const double FixedFrameSeconds = 1.0 / 60.0;
         const double MaxFrameSeconds = 0.25;
-        // While minimised the loop only ticks the engine and the audio, at a gentle pace.
+        // While minimised the loop only ticks the engine, the audio and the input, at a gentle pace.
         const double MinimisedWaitSeconds = 1.0 / 30.0;
 
         readonly DesktopOptions options;
@@ -56,9 +56,11 @@ namespace Zappolo.Desktop
         volatile bool stopRequested;
         int appliedFrameRate = int.MinValue;
         int mainThread;
+        string lastScene;
         int framesRun;
         int texturesUploaded, texturesFromCache, textureFailures;
         long waitTicks;
+        long nextFrameAt;
         readonly System.Text.StringBuilder phases = new System.Text.StringBuilder();
         long phaseStart;
         PosixSignalRegistration sigterm;
@@ -105,6 +107,8 @@ namespace Zappolo.Desktop
             phaseStart = Stopwatch.GetTimestamp();
             Phase("runtime", ProcessAgeMs());
             StartJitProfile();
+            // Raylib's own chatter stays quiet from the start; the audio device opens on another thread.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             rasters = new SvgRasterCache(dataDirectory);
             rasters.Prefetch(Path.Combine(assetsDirectory, "art"));
             fontJob = FontAtlasBuilder.Start();
@@ -187,6 +191,7 @@ namespace Zappolo.Desktop
         {
             renderFrame = RenderFrame;
             long last = Stopwatch.GetTimestamp();
+            nextFrameAt = last;
             double tickMs = 1000.0 / Stopwatch.Frequency;
             int? frameLimit = options.frames;
             while (!stopRequested && !engine.isQuitRequested && !Raylib.WindowShouldClose())
@@ -208,7 +213,7 @@ namespace Zappolo.Desktop
                     engine.Frame(dt, null);
                     audio.Pump();
                     Raylib.PollInputEvents();
-                    Raylib.WaitTime(MinimisedWaitSeconds);
+                    input.Collect();
                 }
                 else
                 {
@@ -216,11 +221,45 @@ namespace Zappolo.Desktop
                     audio.Pump();
                 }
                 framesRun++;
+                string scene = engine.activeSceneName;
+                if (!ReferenceEquals(scene, lastScene))
+                {
+                    // Once per scene change, so the log tells which screen a problem came from.
+                    lastScene = scene;
+                    Log.Info("Scene: " + scene);
+                }
 
                 long cpu = Stopwatch.GetTimestamp() - t0 - waitTicks;
                 // The first frame builds the scene and compiles code; it is start-up, reported on its own.
                 if (drewThisFrame && framesRun > 1) stats.Record(cpu * tickMs, backend.quadsThisFrame);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
+
+                long interval = minimised ? (long)(Stopwatch.Frequency * MinimisedWaitSeconds)
+                    : appliedFrameRate > 0 ? Stopwatch.Frequency / appliedFrameRate : 0;
+                nextFrameAt += interval;
+                long now = Stopwatch.GetTimestamp();
+                // Fallen more than a frame behind (a stall, a debugger): start counting again from now.
+                if (nextFrameAt < now - interval) nextFrameAt = now;
+                WaitUntil(nextFrameAt);
+            }
+        }
+
+        /// <summary>
+        /// Waits for the next frame, polling input about every millisecond meanwhile: one poll per frame
+        /// would lose a click pressed and released within the same wait.
+        /// </summary>
+        void WaitUntil(long deadline)
+        {
+            long spinFrom = Stopwatch.Frequency / 500; // the last 2 ms are spun, sleeping overshoots
+            while (true)
+            {
+                long left = deadline - Stopwatch.GetTimestamp();
+                if (left <= 0) return;
+                if (left > spinFrom) Thread.Sleep(1);
+                else Thread.SpinWait(200);
+                Raylib.PollInputEvents();
+                input.Collect();
+                if (Raylib.WindowShouldClose()) return;
             }
         }
 
@@ -240,6 +279,8 @@ namespace Zappolo.Desktop
             long w0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             waitTicks += Stopwatch.GetTimestamp() - w0;
+            // EndDrawing polled the input; keep what it saw before the next poll replaces it.
+            input.Collect();
             drewThisFrame = true;
             if (!firstFrameLogged)
             {
@@ -276,7 +317,6 @@ namespace Zappolo.Desktop
 
         bool OpenWindow()
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(window.width, window.height, "Zappolo");
             if (!Raylib.IsWindowReady()) return false;
@@ -326,6 +366,7 @@ namespace Zappolo.Desktop
             }
             window.fullscreen = fullscreenActive;
             Screen.fullScreen = fullscreenActive;
+            Log.Info(fullscreenActive ? "Fullscreen" : "Windowed " + window.width + "x" + window.height);
         }
 
         /// <summary>Size, focus, minimising and the frame cap, once per frame; pause and resume only on changes.</summary>
@@ -346,14 +387,12 @@ namespace Zappolo.Desktop
             {
                 paused = shouldPause;
                 if (paused) input.ReleaseAll(engine.input);
+                Log.Info(paused ? (minimised ? "Paused: the window is minimised" : "Paused: the window lost focus") : "Resumed");
                 engine.SetApplicationPaused(paused);
             }
-            int fps = Application.targetFrameRate;
-            if (fps != appliedFrameRate)
-            {
-                appliedFrameRate = fps;
-                Raylib.SetTargetFPS(fps > 0 ? fps : 0);
-            }
+
+            // The loop paces itself (see WaitUntil); Raylib's own frame cap stays off.
+            appliedFrameRate = Application.targetFrameRate;
         }
 
         // ---- font --------------------------------------------------------------------------------------

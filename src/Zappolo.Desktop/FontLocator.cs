@@ -19,10 +19,13 @@ namespace Zappolo.Desktop
         /// <summary>The first usable font file, or null with the reasons in <paramref name="notes"/>.</summary>
         public static string Find(List<string> notes)
         {
+            string chosen = Environment.GetEnvironmentVariable("ZAPPOLO_FONT");
             foreach (string candidate in Candidates(notes))
             {
                 if (IsUsable(candidate)) return candidate;
+                if (candidate == chosen) notes?.Add("ZAPPOLO_FONT names " + candidate + ", which is not a readable .ttf or .otf file");
             }
+            if (notes != null && notes.Count == 0) notes.Add("none of the usual font files exists");
             return null;
         }
 

@@ -11,6 +11,9 @@ namespace Zappolo.Desktop
     /// Turns Raylib's input state into engine events once per frame, on edges only: the left mouse button
     /// is touch 0, real touch points are 1..n, keys and gamepad 0's buttons go down and up. F11 and
     /// Alt+Enter belong to the window (fullscreen) and never reach the game.
+    /// Raylib only compares the state before and after each of its polls, so a click that goes down and
+    /// up between two polls would vanish; the host therefore polls several times while it waits for the
+    /// next frame and calls <see cref="Collect"/> after every poll, which keeps any press or release seen.
     /// </summary>
     public sealed class RaylibInput
     {
@@ -25,6 +28,9 @@ namespace Zappolo.Desktop
 
         readonly bool[] keyHeld = new bool[(int)KeyCode.Count];
         readonly bool[] pressedThisFrame = new bool[(int)KeyCode.Count];
+        readonly bool[] padPressed = new bool[(int)PadButton.Count];
+        bool toggleSeen;
+        bool mousePressed, mouseReleased;
         readonly bool[] padHeld = new bool[(int)PadButton.Count];
         readonly int[] touchRaylibIds = new int[MaxTouches];
         readonly bool[] touchActive = new bool[MaxTouches];
@@ -83,29 +89,43 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>
-        /// Queues this frame's changes on the feed. Returns true when the player asked for fullscreen to be
-        /// toggled (F11 or Alt+Enter), which the window handles.
+        /// Keeps what the last Raylib poll saw go down or up: queued key presses, mouse and gamepad edges.
+        /// Call after every poll (the one in EndDrawing and any made while waiting); it allocates nothing.
         /// </summary>
-        public bool Poll(InputFeed feed)
+        public void Collect()
         {
-            bool toggleFullscreen = false;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-
-            // The press queue keeps a tap that went down and up between two polls.
-            Array.Clear(pressedThisFrame);
             for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             {
                 var rk = (KeyboardKey)key;
-                if (rk == KeyboardKey.F11) { toggleFullscreen = true; continue; }
+                if (rk == KeyboardKey.F11) { toggleSeen = true; continue; }
                 if ((rk == KeyboardKey.Enter || rk == KeyboardKey.KpEnter) && alt)
                 {
-                    toggleFullscreen = true;
+                    toggleSeen = true;
                     returnSwallowed = true;
                     continue;
                 }
                 int k = KeyOf(rk);
                 if (k >= 0) pressedThisFrame[k] = true;
             }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) mousePressed = true;
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) mouseReleased = true;
+            if (Raylib.IsGamepadAvailable(0))
+            {
+                for (int b = 0; b < padPressed.Length; b++)
+                    if (Raylib.IsGamepadButtonPressed(0, padMap[b])) padPressed[b] = true;
+            }
+        }
+
+        /// <summary>
+        /// Queues this frame's changes on the feed. Returns true when the player asked for fullscreen to be
+        /// toggled (F11 or Alt+Enter), which the window handles.
+        /// </summary>
+        public bool Poll(InputFeed feed)
+        {
+            Collect();
+            bool toggleFullscreen = toggleSeen;
+            toggleSeen = false;
 
             for (int k = 1; k < (int)KeyCode.Count; k++)
             {
@@ -140,9 +160,11 @@ namespace Zappolo.Desktop
                 }
             }
 
+            Array.Clear(pressedThisFrame);
             PollPointer(feed);
             PollTouches(feed);
             PollGamepad(feed);
+            Array.Clear(padPressed);
             return toggleFullscreen;
         }
 
@@ -157,15 +179,34 @@ namespace Zappolo.Desktop
         {
             Vector2 pos = Raylib.GetMousePosition();
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            bool pressed = mousePressed, released = mouseReleased;
+            mousePressed = mouseReleased = false;
             if (Raylib.IsCursorOnScreen() && (!pointerKnown || pos != lastPointer))
             {
                 feed.Pointer(pos);
                 pointerKnown = true;
                 lastPointer = pos;
             }
-            if (down && !mouseHeld) { feed.TouchBegin(0, pos); mouseHeld = true; }
-            else if (down) feed.TouchMove(0, pos);
-            else if (mouseHeld) { feed.TouchEnd(0, pos); mouseHeld = false; }
+            if (!mouseHeld)
+            {
+                if (!down && !pressed) return;
+                feed.TouchBegin(0, pos);
+                mouseHeld = true;
+                // Down and up again since the last frame: the touch still begins, and ends in the next.
+                if (!down) { feed.TouchEnd(0, pos); mouseHeld = false; }
+            }
+            else if (!down)
+            {
+                feed.TouchEnd(0, pos);
+                mouseHeld = false;
+            }
+            else if (pressed && released)
+            {
+                // Up and down again since the last frame: a new touch.
+                feed.TouchEnd(0, pos);
+                feed.TouchBegin(0, pos);
+            }
+            else feed.TouchMove(0, pos);
         }
 
         void PollTouches(InputFeed feed)
@@ -239,6 +280,13 @@ namespace Zappolo.Desktop
                 else if (pb == PadButton.DpadDown) down |= stickDown;
                 else if (pb == PadButton.DpadLeft) down |= stickLeft;
                 else if (pb == PadButton.DpadRight) down |= stickRight;
+                if (!padHeld[b] && !down && padPressed[b])
+                {
+                    // Pressed and let go between two frames.
+                    feed.ButtonDown(pb);
+                    feed.ButtonUp(pb);
+                    continue;
+                }
                 if (down == padHeld[b]) continue;
                 padHeld[b] = down;
                 if (down) feed.ButtonDown(pb); else feed.ButtonUp(pb);
