@@ -21,7 +21,7 @@ namespace Zappolo.Bench
         const int TimeoutMs = 120000;
 
         static readonly Regex firstFrame = new Regex(@"First frame drawn after (\d+) ms", RegexOptions.CultureInvariant);
-        static readonly Regex frameCpu = new Regex(@"Frame CPU time: mean ([0-9.]+) ms, p95 ([0-9.]+) ms over (\d+) frames, quads/frame (\d+)", RegexOptions.CultureInvariant);
+        static readonly Regex frameCpu = new Regex(@"Frame CPU time: mean ([0-9.]+) ms, p95 ([0-9.]+) ms over (\d+) frames, quads/frame (\d+)(?:, allocated (\d+) bytes/frame)?", RegexOptions.CultureInvariant);
 
         public static int Run(TextWriter output)
         {
@@ -76,6 +76,7 @@ namespace Zappolo.Bench
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Frame CPU: mean {0:F3} ms vs bare {1:F3} ms = {2:F2}x (goal <= 1.5x); p95 {3:F3} vs {4:F3} ms; {5} quads/frame over {6} frames",
                 dm.mean, bm.mean, Ratio(dm.mean, bm.mean), dm.p95, bm.p95, dm.quads, dm.frames));
+            if (dm.allocated >= 0) output.WriteLine("  desktop frame thread allocated " + dm.allocated.ToString(CultureInfo.InvariantCulture) + " bytes/frame (game scene)");
             return 0;
         }
 
@@ -83,6 +84,7 @@ namespace Zappolo.Bench
         {
             public double mean, p95;
             public int frames, quads;
+            public long allocated;
         }
 
         static void PrintStart(TextWriter output, string label, List<double> runs, double bareMedian)
@@ -117,6 +119,7 @@ namespace Zappolo.Bench
                 p95 = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
                 frames = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
                 quads = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
+                allocated = m.Groups[5].Success ? long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture) : -1,
             };
         }
 

@@ -197,6 +197,7 @@ namespace Zappolo.Desktop
             while (!stopRequested && !engine.isQuitRequested && !Raylib.WindowShouldClose())
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 waitTicks = 0;
                 drewThisFrame = false;
                 backend.quadsThisFrame = 0;
@@ -230,8 +231,9 @@ namespace Zappolo.Desktop
                 }
 
                 long cpu = Stopwatch.GetTimestamp() - t0 - waitTicks;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 // The first frame builds the scene and compiles code; it is start-up, reported on its own.
-                if (drewThisFrame && framesRun > 1) stats.Record(cpu * tickMs, backend.quadsThisFrame);
+                if (drewThisFrame && framesRun > 1) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
 
                 long interval = minimised ? (long)(Stopwatch.Frequency * MinimisedWaitSeconds)

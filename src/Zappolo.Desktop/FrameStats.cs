@@ -13,14 +13,18 @@ namespace Zappolo.Desktop
         readonly int[] bins = new int[25000];
         double sumMs;
         long quadSum;
+        long allocatedSum;
         int count;
 
         public int frames => count;
         public double meanMs => count == 0 ? 0 : sumMs / count;
         public double meanQuads => count == 0 ? 0 : (double)quadSum / count;
+        /// <summary>Managed bytes the frame thread allocated per frame (steady play should be 0).</summary>
+        public double meanAllocatedBytes => count == 0 ? 0 : (double)allocatedSum / count;
 
-        public void Record(double ms, int quads)
+        public void Record(double ms, int quads, long allocatedBytes = 0)
         {
+            allocatedSum += Math.Max(0, allocatedBytes);
             if (ms < 0 || double.IsNaN(ms)) ms = 0;
             int b = (int)(ms / BinMs);
             if (b >= bins.Length) b = bins.Length - 1;
@@ -45,11 +49,14 @@ namespace Zappolo.Desktop
             return bins.Length * BinMs;
         }
 
-        /// <summary>The line the benchmark reads: "Frame CPU time: mean X ms, p95 Y ms over N frames, quads/frame Q".</summary>
+        /// <summary>
+        /// The line the benchmark reads: "Frame CPU time: mean X ms, p95 Y ms over N frames, quads/frame Q,
+        /// allocated B bytes/frame".
+        /// </summary>
         public string Summary()
         {
-            return string.Format(CultureInfo.InvariantCulture, "Frame CPU time: mean {0:F3} ms, p95 {1:F3} ms over {2} frames, quads/frame {3:F0}",
-                meanMs, Percentile(0.95), count, meanQuads);
+            return string.Format(CultureInfo.InvariantCulture, "Frame CPU time: mean {0:F3} ms, p95 {1:F3} ms over {2} frames, quads/frame {3:F0}, allocated {4:F0} bytes/frame",
+                meanMs, Percentile(0.95), count, meanQuads, meanAllocatedBytes);
         }
     }
 }
