@@ -123,7 +123,7 @@ namespace Zappolo.Desktop
             string first = options.scene ?? ZappoloApp.FirstScene;
             Task<bool> engineJob = Task.Factory.StartNew(() => CreateEngine(first), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-            bool opened = OpenWindow();
+            bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && OpenWindow();
             Phase("window");
             if (!engineJob.GetAwaiter().GetResult())
             {
@@ -134,7 +134,7 @@ namespace Zappolo.Desktop
             foreach (var line in early) Log.Write(line.Key, line.Value);
             if (!opened)
             {
-                Log.Error("Could not open a window (is there a display?)");
+                Log.Error("Could not open a window: " + (noWindow ?? "the graphics driver refused one"));
                 return 1;
             }
             Console.CancelKeyPress += OnCancel;
