@@ -107,8 +107,8 @@ namespace Zappolo.Desktop
             phaseStart = Stopwatch.GetTimestamp();
             Phase("runtime", ProcessAgeMs());
             StartJitProfile();
-            // Raylib's own chatter stays quiet from the start; the audio device opens on another thread.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Raylib's warnings go to the log from the start; the audio device opens on another thread.
+            RaylibLog.Install();
             rasters = new SvgRasterCache(dataDirectory);
             rasters.Prefetch(Path.Combine(assetsDirectory, "art"));
             fontJob = FontAtlasBuilder.Start();
@@ -123,12 +123,19 @@ namespace Zappolo.Desktop
             string first = options.scene ?? ZappoloApp.FirstScene;
             Task<bool> engineJob = Task.Factory.StartNew(() => CreateEngine(first), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
+            // A scene named on the command line is checked before any window shows; the usual first
+            // scene is the game's own and needs no wait.
+            if (options.scene != null && !engineJob.GetAwaiter().GetResult())
+            {
+                Console.Error.WriteLine("Zappolo: unknown scene '" + first + "' (see --help)");
+                return 2;
+            }
             bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && OpenWindow();
             Phase("window");
             if (!engineJob.GetAwaiter().GetResult())
             {
-                Console.Error.WriteLine("Zappolo: unknown scene '" + first + "' (see --help)");
-                return 2;
+                Console.Error.WriteLine("Zappolo: the game has no scene '" + first + "'");
+                return 1;
             }
             Phase("engine");
             foreach (var line in early) Log.Write(line.Key, line.Value);

@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zappolo.Platform;
 
@@ -31,6 +33,7 @@ namespace Zappolo.Desktop
         {
             try
             {
+                QuietAlsa();
                 Raylib.InitAudioDevice();
                 deviceOpen = Raylib.IsAudioDeviceReady();
                 if (!deviceOpen) return false;
@@ -42,6 +45,22 @@ namespace Zappolo.Desktop
             catch (DllNotFoundException) { deviceOpen = false; return false; }
             catch (EntryPointNotFoundException) { deviceOpen = false; return false; }
         }
+
+        /// <summary>
+        /// On Linux the sound library prints a screenful of errors while it looks for a sound card that is
+        /// not there; the one warning in the log says it better. The handler is the library's own hook.
+        /// </summary>
+        static void QuietAlsa()
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            if (!NativeLibrary.TryLoad("libasound.so.2", out IntPtr lib)) return;
+            if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out IntPtr set)) return;
+            ((delegate* unmanaged<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)set)(&IgnoreAlsaError);
+        }
+
+        // Called with more (variadic) arguments than it names; on Linux those only sit in registers it never reads.
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        static void IgnoreAlsaError(byte* file, int line, byte* function, int err, byte* format) { }
 
         /// <summary>Tells the mixer whether a device listens, starts the stream, and logs the one warning if not. Main thread.</summary>
         public void Attach()
