@@ -1,68 +1,57 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Raylib_cs;
 using Font = Raylib_cs.Font;
-using Image = Raylib_cs.Image;
 using Zappolo.Platform;
-using Texture = Zappolo.Platform.Texture;
 
 namespace Zappolo.Desktop
 {
     /// <summary>
     /// The desktop program: opens the window, runs the engine with the game in it once per frame, draws
     /// through Raylib, feeds the audio device and the engine's input, and keeps the window's size between
-    /// runs. Start-up overlaps the slow parts: art rasterises on worker threads and the font and audio
-    /// device are found in the background while the window opens.
+    /// runs. Start-up overlaps the slow parts: the art rasterises on worker threads, the font and the audio
+    /// device are prepared on threads of their own, and the engine builds while the window opens.
     /// </summary>
-    public sealed unsafe class DesktopHost : IDisposable
+    public sealed class DesktopHost : IDisposable
     {
         const double FixedFrameSeconds = 1.0 / 60.0;
         const double MaxFrameSeconds = 0.25;
         // While minimised the loop only ticks the engine, the audio and the input, at a gentle pace.
-        const double MinimisedWaitSeconds = 1.0 / 30.0;
+        const double MinimisedFrameSeconds = 1.0 / 30.0;
 
         readonly DesktopOptions options;
         readonly FrameStats stats = new FrameStats();
+        StartupTimeline startup;
         // Made once the art has started on its workers: their set-up is not on the way to the first frame.
         RaylibRenderBackend backend;
         RaylibInput input;
         RaylibAudioOutput audio;
-        readonly List<Texture> pendingTextures = new List<Texture>();
-        readonly List<string> pendingPaths = new List<string>();
+        TextureUploader textures;
+        DesktopWindow window;
         Engine engine;
         SvgRasterCache rasters;
-        WindowSettings window;
         Task<FontAtlasBuilder> fontJob;
         Task<bool> audioOpening;
         Action renderFrame;
         string dataDirectory;
         string assetsDirectory;
-        bool windowOpen;
+        string lastScene;
         bool fontLoaded;
-        bool minimised;
-        bool paused;
-        bool everFocused;
-        bool fullscreenActive;
         bool screenshotDue;
         bool screenshotTaken;
         bool screenshotFailed;
-        bool firstFrameLogged;
         bool drewThisFrame;
+        bool firstFrameLogged;
         volatile bool stopRequested;
-        int appliedFrameRate = int.MinValue;
-        int mainThread;
-        string lastScene;
         int framesRun;
-        int texturesUploaded, texturesFromCache, textureFailures;
         long waitTicks;
         long nextFrameAt;
-        readonly System.Text.StringBuilder phases = new System.Text.StringBuilder();
-        long phaseStart;
         PosixSignalRegistration sigterm;
 
         public DesktopHost(DesktopOptions options)
@@ -91,7 +80,6 @@ namespace Zappolo.Desktop
 
         int RunInner()
         {
-            mainThread = Environment.CurrentManagedThreadId;
             dataDirectory = Path.GetFullPath(options.dataDirectory);
             try { Directory.CreateDirectory(dataDirectory); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
@@ -104,8 +92,7 @@ namespace Zappolo.Desktop
             // The slow jobs run on other cores while this thread builds the engine and opens the window:
             // the art first (the longest), then the font and the audio device on threads of their own so
             // they never queue behind it.
-            phaseStart = Stopwatch.GetTimestamp();
-            Phase("runtime", ProcessAgeMs());
+            startup = new StartupTimeline();
             StartJitProfile();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
@@ -116,9 +103,10 @@ namespace Zappolo.Desktop
             audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             backend = new RaylibRenderBackend();
             input = new RaylibInput();
+            textures = new TextureUploader(rasters, backend, Environment.CurrentManagedThreadId);
 
             var early = new List<KeyValuePair<LogSeverity, string>>();
-            window = WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message)));
+            window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message))));
             // The engine (its statics reset and the game's registration) builds while the window opens.
             string first = options.scene ?? ZappoloApp.FirstScene;
             Task<bool> engineJob = Task.Factory.StartNew(() => CreateEngine(first), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -130,14 +118,14 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: unknown scene '" + first + "' (see --help)");
                 return 2;
             }
-            bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && OpenWindow();
-            Phase("window");
+            bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && window.Open("Zappolo");
+            startup.Mark("window");
             if (!engineJob.GetAwaiter().GetResult())
             {
                 Console.Error.WriteLine("Zappolo: the game has no scene '" + first + "'");
                 return 1;
             }
-            Phase("engine");
+            startup.Mark("engine");
             foreach (var line in early) Log.Write(line.Key, line.Value);
             if (!opened)
             {
@@ -151,16 +139,16 @@ namespace Zappolo.Desktop
             LoadFont();
             // Layout measures with the font that draws; the delegate is made once, here.
             TextMeasure.current = backend.MeasureText;
-            Phase("font");
+            startup.Mark("font");
             audioOpening.GetAwaiter().GetResult();
             audio.Attach();
-            Phase("audio");
-            UploadPending();
+            startup.Mark("audio");
+            textures.Start();
 
-            UpdateWindowState();
+            UpdateWindow();
             engine.Boot(first);
-            Phase("boot and art");
-            Log.Info("Art ready: " + texturesUploaded + " textures, " + texturesFromCache + " from the raster cache" + (textureFailures > 0 ? ", " + textureFailures + " missing or damaged" : ""));
+            startup.Mark("boot and art");
+            Log.Info(textures.Summary());
 
             Loop();
             return FinishScreenshot() ? 0 : 1;
@@ -176,15 +164,15 @@ namespace Zappolo.Desktop
                 Headless = false,
                 EchoLog = true,
                 FrameSeconds = FixedFrameSeconds,
-                ScreenWidth = window.width,
-                ScreenHeight = window.height,
+                ScreenWidth = window.settings.width,
+                ScreenHeight = window.settings.height,
                 AssetsDirectory = assetsDirectory,
                 // A fixed step runs the game clock apart from the wall clock on purpose.
                 SpeedHackDetection = !options.fixedStep,
             };
             options.ApplyTo(host);
             engine = new Engine(host);
-            Resources.textureLoaded += OnTextureLoaded;
+            Resources.textureLoaded += textures.OnTextureLoaded;
             Application.platform = CurrentPlatform();
             ZappoloApp.Register(engine);
             if (!engine.scenes.IsRegistered(first)) return false;
@@ -209,14 +197,14 @@ namespace Zappolo.Desktop
                 drewThisFrame = false;
                 backend.quadsThisFrame = 0;
 
-                UpdateWindowState();
-                if (input.Poll(engine.input)) ToggleFullscreen();
+                UpdateWindow();
+                if (input.Poll(engine.input)) window.ToggleFullscreen();
 
                 double dt = options.fixedStep ? FixedFrameSeconds : Math.Clamp((t0 - last) / (double)Stopwatch.Frequency, 0, MaxFrameSeconds);
                 last = t0;
                 screenshotDue = options.screenshotPath != null && frameLimit.HasValue && framesRun + 1 == frameLimit.Value;
 
-                if (minimised)
+                if (window.minimised)
                 {
                     engine.Frame(dt, null);
                     audio.Pump();
@@ -243,8 +231,9 @@ namespace Zappolo.Desktop
                 if (drewThisFrame && framesRun > 1) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
 
-                long interval = minimised ? (long)(Stopwatch.Frequency * MinimisedWaitSeconds)
-                    : appliedFrameRate > 0 ? Stopwatch.Frequency / appliedFrameRate : 0;
+                int fps = Application.targetFrameRate;
+                long interval = window.minimised ? (long)(Stopwatch.Frequency * MinimisedFrameSeconds)
+                    : fps > 0 ? Stopwatch.Frequency / fps : 0;
                 nextFrameAt += interval;
                 long now = Stopwatch.GetTimestamp();
                 // Fallen more than a frame behind (a stall, a debugger): start counting again from now.
@@ -253,9 +242,20 @@ namespace Zappolo.Desktop
             }
         }
 
+        /// <summary>The window's size to the engine's screen; pause and resume on changes only.</summary>
+        void UpdateWindow()
+        {
+            if (!window.Update()) return;
+            bool paused = window.isPaused;
+            if (paused) input.ReleaseAll(engine.input);
+            Log.Info(paused ? (window.minimised ? "Paused: the window is minimised" : "Paused: the window lost focus") : "Resumed");
+            engine.SetApplicationPaused(paused);
+        }
+
         /// <summary>
         /// Waits for the next frame, polling input about every millisecond meanwhile: one poll per frame
-        /// would lose a click pressed and released within the same wait.
+        /// would lose a click pressed and released within the same wait. The loop paces itself this way;
+        /// Raylib's own frame cap stays off.
         /// </summary>
         void WaitUntil(long deadline)
         {
@@ -278,130 +278,23 @@ namespace Zappolo.Desktop
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RenderPipeline.Render(backend);
             backend.EndFrame();
-            if (screenshotDue)
-            {
-                Rlgl.DrawRenderBatchActive();
-                TakeScreenshot();
-            }
+            if (screenshotDue) TakeScreenshot();
             // From here on it is the graphics driver's time, not the frame's CPU work: submitting the batch
-            // (which a software driver spends rasterising), the swap and the frame cap.
+            // (which a software driver spends rasterising), the swap and the input poll.
             long w0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             waitTicks += Stopwatch.GetTimestamp() - w0;
             // EndDrawing polled the input; keep what it saw before the next poll replaces it.
             input.Collect();
-            drewThisFrame = true;
             if (!firstFrameLogged)
             {
                 firstFrameLogged = true;
-                LogFirstFrame();
+                double ms = StartupTimeline.ProcessAgeMs();
+                startup.Mark("first frame");
+                Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
+                Log.Info("Start-up: " + startup);
             }
-        }
-
-        void LogFirstFrame()
-        {
-            double ms;
-            ms = ProcessAgeMs();
-            Phase("first frame");
-            Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
-            Log.Info("Start-up: " + phases.ToString());
-        }
-
-        static double ProcessAgeMs()
-        {
-            using (Process self = Process.GetCurrentProcess()) return (DateTime.Now - self.StartTime).TotalMilliseconds;
-        }
-
-        /// <summary>Notes how long a start-up step took, for the one start-up line in the log.</summary>
-        void Phase(string name, double ms = -1)
-        {
-            long now = Stopwatch.GetTimestamp();
-            if (ms < 0) ms = (now - phaseStart) * 1000.0 / Stopwatch.Frequency;
-            phaseStart = now;
-            if (phases.Length > 0) phases.Append(", ");
-            phases.Append(name).Append(' ').Append(((long)Math.Round(ms)).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" ms");
-        }
-
-        // ---- window ------------------------------------------------------------------------------------
-
-        bool OpenWindow()
-        {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(window.width, window.height, "Zappolo");
-            if (!Raylib.IsWindowReady()) return false;
-            windowOpen = true;
-            Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
-            // Escape is the game's back key, not a way out.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            FitToMonitor();
-            if (window.fullscreen) ToggleFullscreen();
-            System.Numerics.Vector2 scale = Raylib.GetWindowScaleDPI();
-            if (scale.X > 0) Screen.dpi = 96f * scale.X;
-            return true;
-        }
-
-        void FitToMonitor()
-        {
-            int m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-            if (mw <= 0 || mh <= 0) return;
-            int w = Math.Min(window.width, mw), h = Math.Min(window.height, mh);
-            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
-            {
-                Raylib.SetWindowSize(w, h);
-                window.width = w;
-                window.height = h;
-            }
-        }
-
-        void ToggleFullscreen()
-        {
-            if (!fullscreenActive)
-            {
-                // Borderless on the window's monitor: no mode change, quick to switch, and the size comes back after.
-                if (!Raylib.IsWindowMinimized() && Raylib.GetScreenWidth() > 0)
-                {
-                    window.width = Raylib.GetScreenWidth();
-                    window.height = Raylib.GetScreenHeight();
-                }
-                Raylib.ToggleBorderlessWindowed();
-                fullscreenActive = true;
-            }
-            else
-            {
-                Raylib.ToggleBorderlessWindowed();
-                Raylib.SetWindowSize(window.width, window.height);
-                fullscreenActive = false;
-            }
-            window.fullscreen = fullscreenActive;
-            Screen.fullScreen = fullscreenActive;
-            Log.Info(fullscreenActive ? "Fullscreen" : "Windowed " + window.width + "x" + window.height);
-        }
-
-        /// <summary>Size, focus, minimising and the frame cap, once per frame; pause and resume only on changes.</summary>
-        void UpdateWindowState()
-        {
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            minimised = Raylib.IsWindowMinimized() || w <= 0 || h <= 0;
-            if (!minimised)
-            {
-                Screen.Set(w, h);
-                if (!fullscreenActive) { window.width = w; window.height = h; }
-            }
-            bool focused = Raylib.IsWindowFocused();
-            if (focused) everFocused = true;
-            // A window that never had focus (no window manager, started behind others) has not lost it.
-            bool shouldPause = minimised || (everFocused && !focused);
-            if (shouldPause != paused)
-            {
-                paused = shouldPause;
-                if (paused) input.ReleaseAll(engine.input);
-                Log.Info(paused ? (minimised ? "Paused: the window is minimised" : "Paused: the window lost focus") : "Resumed");
-                engine.SetApplicationPaused(paused);
-            }
-
-            // The loop paces itself (see WaitUntil); Raylib's own frame cap stays off.
-            appliedFrameRate = Application.targetFrameRate;
+            drewThisFrame = true;
         }
 
         // ---- font --------------------------------------------------------------------------------------
@@ -424,82 +317,14 @@ namespace Zappolo.Desktop
             Log.Warning("No TrueType font found" + (job.notes.Count > 0 ? " (" + string.Join("; ", job.notes) + ")" : "") + "; using the built-in font");
         }
 
-        // ---- textures ----------------------------------------------------------------------------------
-
-        void OnTextureLoaded(Texture t, string svgPath)
-        {
-            // Only the window's thread may upload; textures loaded while the engine builds wait for it.
-            if (!windowOpen || Environment.CurrentManagedThreadId != mainThread)
-            {
-                pendingTextures.Add(t);
-                pendingPaths.Add(svgPath);
-                return;
-            }
-            Upload(t, svgPath);
-        }
-
-        void UploadPending()
-        {
-            for (int i = 0; i < pendingTextures.Count; i++) Upload(pendingTextures[i], pendingPaths[i]);
-            pendingTextures.Clear();
-            pendingPaths.Clear();
-            foreach (Texture t in Resources.loadedTextures)
-            {
-                if (t.valid && t.nativeHandle == null) Upload(t, Resources.PathOf("art/" + t.name + ".svg"));
-            }
-        }
-
-        void Upload(Texture t, string svgPath)
-        {
-            if (t.nativeHandle != null) return;
-            SvgRaster raster = rasters.Get(svgPath);
-            if (!raster.ok) Log.Error("Art " + svgPath + " is " + raster.error + "; it draws as nothing");
-            if (raster.warning != null) Log.Warning("Art " + svgPath + ": " + raster.warning);
-            backend.Upload(t, raster);
-            if (raster.ok) { texturesUploaded++; if (raster.fromCache) texturesFromCache++; }
-            else textureFailures++;
-            raster.Free();
-        }
-
         // ---- screenshot --------------------------------------------------------------------------------
 
         void TakeScreenshot()
         {
             screenshotDue = false;
             screenshotTaken = true;
-            string path = Path.GetFullPath(options.screenshotPath);
-            try
-            {
-                string dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                Raylib_cs.Image image = Raylib.LoadImageFromScreen();
-                try
-                {
-                    int size = 0;
-                    byte[] ext = { (byte)'.', (byte)'p', (byte)'n', (byte)'g', 0 };
-                    byte* png;
-                    fixed (byte* e = ext) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)e, &size);
-                    if (png == null || size <= 0) throw new IOException("the image could not be encoded");
-                    try
-                    {
-                        string temp = path + ".tmp";
-                        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                        {
-                            fs.Write(new ReadOnlySpan<byte>(png, size));
-                            fs.Flush(true);
-                        }
-                        File.Move(temp, path, true);
-                    }
-                    finally { Raylib.MemFree(png); }
-                }
-                finally { Raylib.UnloadImage(image); }
-                Log.Info("Screenshot saved to " + path);
-            }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
-            {
-                screenshotFailed = true;
-                Log.Error("Could not save the screenshot to " + path + ": " + e.Message);
-            }
+            Rlgl.DrawRenderBatchActive();
+            if (!ScreenshotWriter.Save(options.screenshotPath)) screenshotFailed = true;
         }
 
         /// <summary>Without a frame count the picture is of the last state, drawn once more at exit.</summary>
@@ -508,7 +333,7 @@ namespace Zappolo.Desktop
             if (options.screenshotPath == null) return true;
             if (!screenshotTaken)
             {
-                if (minimised || !windowOpen)
+                if (window.minimised || !window.isOpen)
                 {
                     Log.Error("No screenshot: the window is minimised");
                     return false;
@@ -517,7 +342,6 @@ namespace Zappolo.Desktop
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 RenderPipeline.Render(backend);
                 backend.EndFrame();
-                Rlgl.DrawRenderBatchActive();
                 TakeScreenshot();
                 Raylib.EndDrawing();
             }
@@ -531,10 +355,11 @@ namespace Zappolo.Desktop
             Console.CancelKeyPress -= OnCancel;
             sigterm?.Dispose();
             sigterm = null;
+            bool windowWasOpen = window != null && window.isOpen;
             if (engine != null)
             {
                 if (stats.frames > 0) Log.Info(stats.Summary());
-                if (windowOpen) window.Save(dataDirectory);
+                if (windowWasOpen) window.settings.Save(dataDirectory);
                 try { engine.Quit(); }
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }
             }
@@ -542,13 +367,13 @@ namespace Zappolo.Desktop
             audio?.Dispose();
             engine?.Dispose();
             engine = null;
-            if (windowOpen)
+            if (windowWasOpen)
             {
-                backend?.UnloadAll();
+                backend.UnloadAll();
                 TextMeasure.current = null;
                 if (fontLoaded) Raylib.UnloadFont(backend.currentFont);
-                Raylib.CloseWindow();
-                windowOpen = false;
+                fontLoaded = false;
+                window.Close();
             }
             rasters?.Dispose();
         }

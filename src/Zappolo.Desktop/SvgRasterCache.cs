@@ -94,7 +94,7 @@ namespace Zappolo.Desktop
         {
             while (!disposed && queue.TryDequeue(out Job job))
             {
-                if (job.TryStart()) job.Finish(Produce(job.path));
+                if (job.TryStart()) job.Finish(ProduceSafely(job.path));
             }
         }
 
@@ -103,7 +103,7 @@ namespace Zappolo.Desktop
         {
             string full = Path.GetFullPath(svgPath);
             Job job = jobs.GetOrAdd(full, p => new Job(p));
-            if (job.TryStart()) job.Finish(Produce(full));
+            if (job.TryStart()) job.Finish(ProduceSafely(full));
             return job.Wait();
         }
 
@@ -120,6 +120,16 @@ namespace Zappolo.Desktop
             public SvgRaster Wait() => done.Task.GetAwaiter().GetResult();
             public bool finished => done.Task.IsCompletedSuccessfully;
             public SvgRaster result => done.Task.Result;
+        }
+
+        /// <summary>Never throws: whoever waits for the job must get an answer, even out of memory.</summary>
+        SvgRaster ProduceSafely(string path)
+        {
+            try { return Produce(path); }
+            catch (Exception e)
+            {
+                return new SvgRaster(path) { error = "not rasterised (" + e.GetType().Name + ": " + e.Message + ")" };
+            }
         }
 
         SvgRaster Produce(string path)

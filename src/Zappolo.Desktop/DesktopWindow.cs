@@ -1,0 +1,116 @@
+using System;
+using Raylib_cs;
+using Zappolo.Platform;
+
+namespace Zappolo.Desktop
+{
+    /// <summary>
+    /// The game's window: opens at the remembered size (fitted to the monitor), toggles borderless
+    /// fullscreen and back to the same size, and each frame reports its size to the engine's screen and
+    /// whether the game should be paused (minimised, or focus lost after it was once had).
+    /// </summary>
+    public sealed class DesktopWindow
+    {
+        public readonly WindowSettings settings;
+        bool fullscreen;
+        bool everFocused;
+        bool paused;
+
+        public DesktopWindow(WindowSettings settings)
+        {
+            this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        }
+
+        public bool isOpen { get; private set; }
+        /// <summary>Minimised or of no size: nothing is drawn.</summary>
+        public bool minimised { get; private set; }
+        /// <summary>Whether the game is in the background (see <see cref="Update"/>).</summary>
+        public bool isPaused => paused;
+        public bool isFullscreen => fullscreen;
+
+        /// <summary>Opens the window; false when the graphics driver gives none.</summary>
+        public bool Open(string title)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(settings.width, settings.height, title);
+            if (!Raylib.IsWindowReady()) return false;
+            isOpen = true;
+            Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+            // Escape is the game's back key, not a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            FitToMonitor();
+            if (settings.fullscreen) ToggleFullscreen();
+            System.Numerics.Vector2 scale = Raylib.GetWindowScaleDPI();
+            if (scale.X > 0) Screen.dpi = 96f * scale.X;
+            return true;
+        }
+
+        /// <summary>A size remembered from a bigger monitor shrinks to this one.</summary>
+        void FitToMonitor()
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (mw <= 0 || mh <= 0) return;
+            int w = Math.Min(settings.width, mw), h = Math.Min(settings.height, mh);
+            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+            {
+                Raylib.SetWindowSize(w, h);
+                settings.width = w;
+                settings.height = h;
+            }
+        }
+
+        /// <summary>Borderless fullscreen on the window's monitor (no mode change, quick to switch) and back to the windowed size.</summary>
+        public void ToggleFullscreen()
+        {
+            if (!fullscreen)
+            {
+                if (!Raylib.IsWindowMinimized() && Raylib.GetScreenWidth() > 0)
+                {
+                    settings.width = Raylib.GetScreenWidth();
+                    settings.height = Raylib.GetScreenHeight();
+                }
+                Raylib.ToggleBorderlessWindowed();
+                fullscreen = true;
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+                Raylib.SetWindowSize(settings.width, settings.height);
+                fullscreen = false;
+            }
+            settings.fullscreen = fullscreen;
+            Screen.fullScreen = fullscreen;
+            Log.Info(fullscreen ? "Fullscreen" : "Windowed " + settings.width + "x" + settings.height);
+        }
+
+        /// <summary>
+        /// Once per frame: hands the size to the engine's screen (a minimised window keeps the last one) and
+        /// returns true when <see cref="isPaused"/> changed. Allocates nothing.
+        /// </summary>
+        public bool Update()
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            minimised = Raylib.IsWindowMinimized() || w <= 0 || h <= 0;
+            if (!minimised)
+            {
+                Screen.Set(w, h);
+                if (!fullscreen) { settings.width = w; settings.height = h; }
+            }
+            bool focused = Raylib.IsWindowFocused();
+            if (focused) everFocused = true;
+            // A window that never had focus (no window manager, started behind others) has not lost it.
+            bool shouldPause = minimised || (everFocused && !focused);
+            if (shouldPause == paused) return false;
+            paused = shouldPause;
+            return true;
+        }
+
+        public void Close()
+        {
+            if (!isOpen) return;
+            Raylib.CloseWindow();
+            isOpen = false;
+        }
+    }
+}
