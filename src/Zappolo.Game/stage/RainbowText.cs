@@ -1,0 +1,81 @@
+using System.Text;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>Colours texts with rich-text tags, each word or letter in a colour unlike the one before.</summary>
+    public class RainbowText : Behaviour
+    {
+        [LiveInstance] public static RainbowText instance;
+
+        /// <summary>The palette; it needs at least two colours.</summary>
+        public Color[] colors =
+        {
+            new Color(0.9f, 0.25f, 0.2f), new Color(0.96f, 0.58f, 0.2f), new Color(1f, 0.8f, 0.25f),
+            new Color(0.35f, 0.8f, 0.35f), new Color(0.2f, 0.7f, 0.72f), new Color(0.55f, 0.45f, 0.9f),
+        };
+        public int prevColor = -1;
+
+        readonly StringBuilder sb = new StringBuilder(64);
+
+        protected override void Awake()
+        {
+            instance = this;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (instance == this) instance = null;
+        }
+
+        /// <summary>A colour index other than the last one handed out, as RRGGBBAA.</summary>
+        public string getColor()
+        {
+            int n = colors == null ? 0 : colors.Length;
+            if (n == 0) return "FFFFFFFF";
+            int i;
+            // With a single colour there is nothing else to choose; repeating the draw would never end.
+            if (n == 1) i = 0;
+            else
+            {
+                do { i = (int)(RandomSource.value * n); if (i >= n) i = n - 1; }
+                while (i == prevColor);
+            }
+            prevColor = i;
+            return Hex(colors[i]);
+        }
+
+        public string rainbowCharacters(string s)
+        {
+            if (string.IsNullOrEmpty(s)) return "";
+            sb.Clear();
+            for (int i = 0; i < s.Length; i++)
+                sb.Append("<color=#").Append(getColor()).Append('>').Append(s[i]).Append("</color>");
+            return sb.ToString();
+        }
+
+        public string rainbow(string s)
+        {
+            s ??= "";
+            string[] pieces = s.Split(' ');
+            sb.Clear();
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                if (i > 0) sb.Append(' ');
+                sb.Append("<color=#").Append(getColor()).Append('>').Append(pieces[i]).Append("</color>");
+            }
+            return sb.ToString();
+        }
+
+        internal static string Hex(Color c)
+        {
+            return Byte(c.r).ToString("X2") + Byte(c.g).ToString("X2") + Byte(c.b).ToString("X2") + Byte(c.a).ToString("X2");
+        }
+
+        static int Byte(float v)
+        {
+            int b = (int)System.MathF.Round(v * 255f);
+            return b < 0 ? 0 : b > 255 ? 255 : b;
+        }
+    }
+}

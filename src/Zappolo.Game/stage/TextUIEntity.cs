@@ -1,0 +1,40 @@
+using System.Globalization;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>The score and combo numbers of the play screen.</summary>
+    public class TextUIEntity : Behaviour
+    {
+        // The combo only ever shows 0 to 10: its texts are made once.
+        static readonly string[] small = Numbers(10);
+
+        public Text scoreText, levelText, comboText;
+        /// <summary>The last level handed in; the level is not shown.</summary>
+        public int level { get; private set; } = 1;
+
+        public void setScore(int score)
+        {
+            if (scoreText) scoreText.text = Decimal(score);
+        }
+
+        public void setCombo(int combo)
+        {
+            if (comboText) comboText.text = Decimal(combo);
+        }
+
+        public void setLevel(int inLevel)
+        {
+            level = inLevel;
+        }
+
+        static string Decimal(int n) => n >= 0 && n < small.Length ? small[n] : n.ToString(CultureInfo.InvariantCulture);
+
+        static string[] Numbers(int max)
+        {
+            var s = new string[max + 1];
+            for (int i = 0; i <= max; i++) s[i] = i.ToString(CultureInfo.InvariantCulture);
+            return s;
+        }
+    }
+}
