@@ -93,11 +93,11 @@ namespace Zappolo.Desktop
             // the art first (the longest), then the font and the audio device on threads of their own so
             // they never queue behind it.
             startup = new StartupTimeline();
-            StartJitProfile();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
             rasters = new SvgRasterCache(dataDirectory);
             rasters.Prefetch(Path.Combine(assetsDirectory, "art"));
+            StartJitProfile(rasters.rasterising);
             fontJob = FontAtlasBuilder.Start();
             audio = new RaylibAudioOutput();
             audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -398,8 +398,10 @@ namespace Zappolo.Desktop
         /// <summary>
         /// Records which methods start-up compiles, and on the next start compiles them ahead on a spare
         /// core. Kept with the caches in the data folder, so a first start (or a wiped folder) goes without.
+        /// A start that rasterises art compiles the SVG code too; it keeps a profile of its own, since
+        /// replaying that on an ordinary start would compile code it never runs.
         /// </summary>
-        void StartJitProfile()
+        void StartJitProfile(bool rasterising)
         {
             if (Environment.GetEnvironmentVariable("ZAPPOLO_NO_JIT_PROFILE") == "1") return;
             try
@@ -407,7 +409,7 @@ namespace Zappolo.Desktop
                 string dir = Path.Combine(dataDirectory, "cache");
                 Directory.CreateDirectory(dir);
                 System.Runtime.ProfileOptimization.SetProfileRoot(dir);
-                System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+                System.Runtime.ProfileOptimization.StartProfile(rasterising ? "startup-rasterising.jitprofile" : "startup.jitprofile");
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
         }

@@ -38,6 +38,9 @@ namespace Zappolo.Desktop
 
         public string directory => cacheDirectory;
 
+        /// <summary>Set by <see cref="Prefetch"/>: fewer cached rasters than art files, so some will be drawn now.</summary>
+        public bool rasterising { get; private set; }
+
         /// <summary>Texels per art unit: 2 for art up to 1024 units a side, 1 above, and never over 4096 texels a side.</summary>
         public static float ScaleFor(float artWidth, float artHeight)
         {
@@ -74,7 +77,8 @@ namespace Zappolo.Desktop
             if (added == 0) return 0;
             // No cache yet (a first start, a new data folder): the SVG code will be needed, so it can
             // start compiling now, before the first file is even read.
-            if (CachedCount() < added) SvgRasterizer.WarmUp();
+            rasterising = CachedCount() < added;
+            if (rasterising) SvgRasterizer.WarmUp();
             int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, 4));
             var all = new Task[workers];
             for (int i = 0; i < workers; i++)
