@@ -14,7 +14,8 @@ namespace Zappolo.Desktop
     /// <summary>
     /// Rasterises the SVG art on worker threads and keeps the results in the data folder
     /// ("cache/art/HASH.bin": raw RGBA with its mipmaps behind a small header; reading it back is a plain
-    /// file read, which measured several times faster than decoding a PNG). The hash covers the SVG's bytes, its raster
+    /// file read: for the 1800×1000 backdrop, about 6 ms with every mipmap, against about 20 ms to decode
+    /// a PNG of the full-size image alone). The hash covers the SVG's bytes, its raster
     /// scale and the cache version, so an edited file or a new rasteriser simply misses.
     /// Thread-safe; results are collected (and uploaded) on the main thread.
     /// </summary>
@@ -30,6 +31,7 @@ namespace Zappolo.Desktop
         readonly ConcurrentDictionary<string, Job> jobs = new ConcurrentDictionary<string, Job>(StringComparer.Ordinal);
         readonly ConcurrentQueue<Job> queue = new ConcurrentQueue<Job>();
         volatile bool disposed;
+        volatile bool prefetched;
 
         public SvgRasterCache(string dataDirectory)
         {
@@ -75,6 +77,7 @@ namespace Zappolo.Desktop
                 added++;
             }
             if (added == 0) return 0;
+            prefetched = true;
             // No cache yet (a first start, a new data folder): the SVG code will be needed, so it can
             // start compiling now, before the first file is even read.
             rasterising = CachedCount() < added;
@@ -279,7 +282,8 @@ namespace Zappolo.Desktop
         {
             try
             {
-                if (!Directory.Exists(cacheDirectory)) return;
+                // Only a run that listed all the art knows which entries are still wanted.
+                if (!prefetched || !Directory.Exists(cacheDirectory)) return;
                 var keep = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var job in jobs.Values)
                 {
@@ -303,6 +307,8 @@ namespace Zappolo.Desktop
         {
             if (disposed) return;
             disposed = true;
+            // A short run may end before the background prune got to it.
+            Prune();
             foreach (var job in jobs.Values)
             {
                 if (job.finished) job.result.Free();
