@@ -1,0 +1,60 @@
+using System;
+using Zappolo.Platform;
+
+namespace Vorlo
+{
+    /// <summary>
+    /// The leaderboard and achievement facade, in its minimal form: a persistent single instance that
+    /// takes score reports and keeps the last one in memory. No game service is connected yet, so a
+    /// report goes nowhere and its callback is not called, as for a board the service does not know.
+    /// </summary>
+    public class VorloSocial : Behaviour
+    {
+        [LiveInstance] static VorloSocial instance;
+
+        /// <summary>The live facade, created (and kept across scenes) on first use.</summary>
+        public static VorloSocial Instance
+        {
+            get
+            {
+                if (!instance) new GameObject("VorloSocial").AddComponent<VorloSocial>();
+                return instance;
+            }
+        }
+
+        /// <summary>The last score reported and its board, kept for this process.</summary>
+        public long lastReportedScore { get; private set; }
+        public string lastReportedLeaderboard { get; private set; }
+        public int reportCount { get; private set; }
+
+        protected override void Awake()
+        {
+            if (instance && instance != this)
+            {
+                Destroy(gameObject);
+                return;
+            }
+            instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (instance == this) instance = null;
+        }
+
+        public void ReportPointScore(int score, string leaderboardIdentifier, Action<bool> callback = null)
+            => ReportScore((long)score, leaderboardIdentifier, callback);
+
+        public void ReportScore(int score, string leaderboardIdentifier, Action<bool> callback = null)
+            => ReportScore((long)score, leaderboardIdentifier, callback);
+
+        public void ReportScore(long score, string leaderboardIdentifier, Action<bool> callback = null)
+        {
+            lastReportedScore = score;
+            lastReportedLeaderboard = leaderboardIdentifier;
+            reportCount++;
+            Log.Info("[VorloSocial] Score " + score + " for leaderboard local:" + leaderboardIdentifier + " kept on the device: no game service is connected");
+        }
+    }
+}

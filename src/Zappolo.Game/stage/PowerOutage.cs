@@ -1,0 +1,70 @@
+using System.Collections.Generic;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>
+    /// The factory's power sag on a zap or a lost life: the listed sprites dip to a grey that deepens
+    /// with the intensity and climb back to white on game time; every dip recovers in 0.125 s.
+    /// </summary>
+    public class PowerOutage : Behaviour
+    {
+        /// <summary>The parts of the stage that dim, with everything below them.</summary>
+        public List<GameObject> darken = new List<GameObject>();
+        /// <summary>Every sprite renderer of <see cref="darken"/> and its active descendants, filled when created.</summary>
+        public List<SpriteRenderer> combined = new List<SpriteRenderer>();
+        /// <summary>Recovery speed factor, set by each outage.</summary>
+        public float mult = 1f;
+
+        readonly List<SpriteRenderer> found = new List<SpriteRenderer>();
+
+        protected override void Awake()
+        {
+            combined.Clear();
+            for (int i = 0; i < darken.Count; i++)
+            {
+                if (!darken[i]) continue;
+                darken[i].GetComponentsInChildren(false, found);
+                combined.AddRange(found);
+            }
+            found.Clear();
+        }
+
+        /// <summary>Intensity 1–10 sets every sprite to grey (255 − 5k)/255; anything else changes nothing.</summary>
+        public void Outage(int intensity)
+        {
+            if (intensity < 1 || intensity > 10) return;
+            float g = (255f - 5f * intensity) / 255f;
+            for (int i = 0; i < combined.Count; i++)
+            {
+                SpriteRenderer sr = combined[i];
+                if (!sr) continue;
+                sr.color = new Color(g, g, g, sr.color.a);
+            }
+            mult = 10f * intensity;
+        }
+
+        protected override void Update()
+        {
+            float step = Time.deltaTime * mult * 4f / 255f;
+            if (step <= 0f) return;
+            for (int i = 0; i < combined.Count; i++)
+            {
+                SpriteRenderer sr = combined[i];
+                if (!sr) continue;
+                Color c = sr.color;
+                if (c.r >= 1f) continue;
+                c.r = Up(c.r, step);
+                c.g = Up(c.g, step);
+                c.b = Up(c.b, step);
+                sr.color = c;
+            }
+        }
+
+        static float Up(float v, float step)
+        {
+            v += step;
+            return v > 1f ? 1f : v;
+        }
+    }
+}
