@@ -85,7 +85,7 @@ namespace Zappolo.Platform
         /// <summary>Every texture loaded so far.</summary>
         public static IEnumerable<Texture> loadedTextures => textures.Values;
 
-        static readonly Regex sizeAttr = new Regex("\\b(width|height)\\s*=\\s*\"\\s*([0-9.]+)", RegexOptions.CultureInvariant);
+        static readonly Regex sizeAttr = new Regex("(?<![\\w-])(width|height)\\s*=\\s*\"\\s*([0-9.]+)\\s*(px)?\\s*\"", RegexOptions.CultureInvariant);
         static readonly Regex viewBox = new Regex("viewBox\\s*=\\s*\"\\s*([-0-9.]+)[\\s,]+([-0-9.]+)[\\s,]+([0-9.]+)[\\s,]+([0-9.]+)", RegexOptions.CultureInvariant);
 
         static Texture ReadSvgTexture(string name, string rel)
