@@ -150,6 +150,8 @@ namespace Zappolo.Desktop
             startup.Mark("boot and art");
             Log.Info(textures.Summary());
 
+            // Play must not stutter on a full collection; start-up garbage is behind us now.
+            System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
             Loop();
             return FinishScreenshot() ? 0 : 1;
         }
