@@ -60,11 +60,12 @@ namespace Zappolo
 
             // Right of the laser: the speed gauge with the three tier lamps above it.
             SpriteRenderer face = Art(refs, "Speed Gauge", wall, "machinery/gauge", 200, 0, -45, 0.7f);
-            Art(refs, "Needle", face.transform, "machinery/gauge_needle", 0, 0, -44);
-            var gauge = face.gameObject.AddComponent<GaugeEntity>();
-            MachineAnimations.Gauge(face.gameObject, "Needle");
-            gauge.a = face.GetComponent<Animator>();
-            refs.machineGauge = gauge;
+            SpriteRenderer needle = Art(refs, "Needle", face.transform, "machinery/gauge_needle", 0, 0, -44);
+            var target = new GameObject("Needle Target", face.transform);
+            var follow = needle.gameObject.AddComponent<NeedleFollow>();
+            follow.target = target.transform;
+            MachineAnimations.Gauge(face.gameObject, "Needle Target");
+            refs.machineGauge = face.gameObject.AddComponent<GaugeEntity>(); // finds the animator on its object
 
             var buttons = new GameObject("Indicators", wall).AddComponent<ButtonsEntity>();
             Sprite off = Resources.LoadSprite("machinery/indicator_off");

@@ -73,10 +73,11 @@ namespace Zappolo
         // ---- tiers --------------------------------------------------------------------------------------
 
         /// <summary>
-        /// The needle of the machine gauge: it rests and trembles in the tier's band (green, amber, red)
-        /// and swings across on a change of tier. The needle is the child named <paramref name="needle"/>.
+        /// The machine gauge's tier graph: in each tier the marker named <paramref name="target"/> rests and
+        /// trembles in the tier's band (green, amber, red); the needle follows the marker on a spring
+        /// (<see cref="NeedleFollow"/>), so a change of tier swings it across instead of jumping.
         /// </summary>
-        public static Animator Gauge(GameObject gauge, string needle)
+        public static Animator Gauge(GameObject gauge, string target)
         {
             // Rotation counter-clockwise from straight up: green +30…+135, amber +30…−45, red −45…−135.
             float[] rest = { 85f, -5f, -95f };
@@ -86,20 +87,11 @@ namespace Zappolo
             for (int i = 0; i < 3; i++)
             {
                 float p = period[i], r = rest[i], d = tremble[i];
-                hold[i] = new AnimationClip("gauge " + Tiers[i], p, true).SetCurve(needle, AnimProperty.RotationZ,
+                hold[i] = new AnimationClip("gauge " + Tiers[i], p, true).SetCurve(target, AnimProperty.RotationZ,
                     Keyframe.EaseInOut(0, r), Keyframe.EaseInOut(p * 0.25f, r + d), Keyframe.EaseInOut(p * 0.75f, r - d), Keyframe.EaseInOut(p, r));
             }
-            var travel = new AnimationClip[3, 3];
-            for (int i = 0; i < 3; i++)
-                for (int j = 0; j < 3; j++)
-                {
-                    if (i == j) continue;
-                    float over = rest[j] < rest[i] ? -6f : 6f;
-                    travel[i, j] = new AnimationClip("gauge " + Tiers[i] + " to " + Tiers[j], 0.55f).SetCurve(needle, AnimProperty.RotationZ,
-                        Keyframe.EaseInOut(0, rest[i]), Keyframe.EaseInOut(0.4f, rest[j] + over), Keyframe.EaseInOut(0.55f, rest[j]));
-                }
             var a = gauge.AddComponent<Animator>();
-            TierGraph(a, hold, travel);
+            TierGraph(a, hold);
             return a;
         }
 
@@ -135,32 +127,33 @@ namespace Zappolo
                 hold[i] = clip;
             }
             var a = lamp.AddComponent<Animator>();
-            TierGraph(a, hold, null);
+            TierGraph(a, hold);
             return a;
         }
 
         /// <summary>
-        /// States "slow", "med", "fast" holding their clips. A tier's trigger in another tier goes there
-        /// (through the travel clip between the two when there is one); in its own tier it restarts the
-        /// tier, which takes the trigger so that a stale one never sends the animator back later.
+        /// States "slow", "med", "fast" holding their clips, each reached from every state by the trigger of
+        /// its name. A transition takes every tier trigger pending with it, so none is left behind to pull
+        /// the animator back to an old tier later; a trigger for the current tier restarts it. When several
+        /// are set in one frame the slowest wins: game over sets "med" and then "slow" at once and must end
+        /// slow.
         /// </summary>
-        static void TierGraph(Animator a, AnimationClip[] hold, AnimationClip[,] travel)
+        static void TierGraph(Animator a, AnimationClip[] hold)
         {
             for (int i = 0; i < 3; i++) a.AddState(Tiers[i], hold[i]);
-            if (travel != null)
-                for (int i = 0; i < 3; i++)
-                    for (int j = 0; j < 3; j++)
-                        if (i != j) a.AddState(Tiers[i] + ">" + Tiers[j], travel[i, j]);
+            AnimatorCondition slow = AnimatorCondition.Trigger(SLOW), med = AnimatorCondition.Trigger(MED), fast = AnimatorCondition.Trigger(FAST);
             for (int i = 0; i < 3; i++)
-                for (int j = 0; j < 3; j++)
-                {
-                    string to = i == j || travel == null ? Tiers[j] : Tiers[i] + ">" + Tiers[j];
-                    a.AddTransition(Tiers[i], to, AnimatorCondition.Trigger(Tiers[j]));
-                }
-            if (travel != null)
-                for (int i = 0; i < 3; i++)
-                    for (int j = 0; j < 3; j++)
-                        if (i != j) a.AddExitTransition(Tiers[i] + ">" + Tiers[j], Tiers[j]);
+            {
+                string from = Tiers[i];
+                // Most triggers first: the first transition whose conditions hold is taken.
+                a.AddTransition(from, SLOW, slow, med, fast);
+                a.AddTransition(from, SLOW, slow, med);
+                a.AddTransition(from, SLOW, slow, fast);
+                a.AddTransition(from, SLOW, slow);
+                a.AddTransition(from, MED, med, fast);
+                a.AddTransition(from, MED, med);
+                a.AddTransition(from, FAST, fast);
+            }
             a.defaultState = SLOW;
         }
 

@@ -38,7 +38,7 @@ namespace Zappolo
             if (n == 1) i = 0;
             else
             {
-                do { i = (int)(RandomSource.value * n); if (i >= n) i = n - 1; }
+                do i = RandomSource.Range(0, n);
                 while (i == prevColor);
             }
             prevColor = i;

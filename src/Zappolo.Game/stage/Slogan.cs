@@ -12,9 +12,7 @@ namespace Zappolo
         {
             SpriteRenderer sr = GetComponent<SpriteRenderer>();
             if (!sr || slogans == null || slogans.Count == 0) return;
-            int i = (int)(RandomSource.value * slogans.Count);
-            if (i >= slogans.Count) i = slogans.Count - 1;
-            sr.sprite = slogans[i];
+            sr.sprite = slogans[RandomSource.Range(0, slogans.Count)];
         }
     }
 }

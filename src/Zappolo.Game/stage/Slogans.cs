@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -11,11 +12,16 @@ namespace Zappolo
         protected override void Awake()
         {
             if (string.IsNullOrEmpty(sloganText)) return;
-            string[] lines = sloganText.Split('\n');
-            int i = (int)(RandomSource.value * lines.Length);
-            if (i >= lines.Length) i = lines.Length - 1;
-            // A file saved with Windows line ends leaves a carriage return on each line.
-            string line = lines[i].TrimEnd('\r').Replace("\\n", "\n");
+            // Blank lines (the one after the last line feed, above all) are no slogans; a file saved
+            // with Windows line ends leaves a carriage return on each line.
+            var lines = new List<string>();
+            foreach (string raw in sloganText.Split('\n'))
+            {
+                string l = raw.TrimEnd('\r');
+                if (l.Length > 0) lines.Add(l);
+            }
+            if (lines.Count == 0) return;
+            string line = lines[RandomSource.Range(0, lines.Count)].Replace("\\n", "\n");
             Text label = GetComponent<Text>();
             if (label) { label.text = line; return; }
             TextMesh mesh = GetComponent<TextMesh>();
