@@ -225,7 +225,8 @@ namespace Zappolo
 
         static void Clock(PlayStageRefs refs, Transform root)
         {
-            RectTransform rt = SceneKit.Rect("Clock", root, new Vector2(1, 1), new Vector2(-160, -92), new Vector2(150, 34));
+            // Bottom right, beside the slogan: the top right belongs to the lives, with the spouts just below.
+            RectTransform rt = SceneKit.Rect("Clock", root, new Vector2(1, 0), new Vector2(-110, 26), new Vector2(150, 34));
             rt.gameObject.SetActive(false);
             var clock = rt.gameObject.AddComponent<TimeEntity>();
             clock.hours = SceneKit.Label(SceneKit.Rect("Hours", rt, new Vector2(0.5f, 0.5f), new Vector2(-44, 0), new Vector2(40, 34)), "", 28, hudText, TextAnchor.MiddleRight);
