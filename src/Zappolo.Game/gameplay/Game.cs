@@ -124,6 +124,8 @@ namespace Zappolo
         protected override void OnDestroy()
         {
             if (speedHackHandler != null) SpeedHackDetector.speedHackDetected -= speedHackHandler;
+            // A run left while paused must not leave the next scene with its clock stopped.
+            if (paused) Time.timeScale = 1f;
             if (world == this) world = null;
         }
 

@@ -172,6 +172,10 @@ namespace Zappolo.Tests.Game
             Assert.Equal(1.1f, SoundWorker.i.source.pitch, 4);
             Assert.True(listed.gameObject.activeSelf);
             Assert.False(g.tv.isPaused);
+
+            g.pause();
+            run.host.LoadScene("title"); // leaving a paused run starts the clock again
+            Assert.Equal(1f, Time.timeScale);
         }
 
         [Fact]
