@@ -14,6 +14,7 @@ namespace Zappolo.Bench
             if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
             bool headlessOnly = Array.IndexOf(args, "--headless") >= 0;
             HeadlessBench.Run(Console.Out);
+            PlayBench.Run(Console.Out);
             if (headlessOnly) return 0;
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
             {
