@@ -7,7 +7,7 @@ namespace Zappolo
     {
         protected override void Update()
         {
-            if (!Input.GetKeyDown(KeyCode.Escape)) return;
+            if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetButtonDown(GamepadButton.East)) return;
             Application.Quit();
         }
     }
