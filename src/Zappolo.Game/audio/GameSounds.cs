@@ -12,6 +12,9 @@ namespace Zappolo
     /// process, across engine restarts (deliberately not [LiveInstance]: a second engine reuses them).
     /// The worker touches no engine object; the main thread learns of the result through
     /// <see cref="ready"/> and reports it with <see cref="ReportReady"/>.
+    /// The title theme and click come first (the title screen needs them at once), then the short
+    /// effects, then the play and score loops; each property stays null until its clip exists, and
+    /// <see cref="allReady"/> says when the last one does.
     /// </summary>
     public static class GameSounds
     {
@@ -20,6 +23,11 @@ namespace Zappolo
         static volatile AudioClip _titleTheme;
         static volatile AudioClip _click;
         static volatile bool _ready;
+        static volatile AudioClip _zap, _goodPassed, _lostLife, _pause, _unpause, _extraLife, _musicSample, _sfxSample;
+        static volatile AudioClip _gameTheme, _highScoreTheme;
+        static volatile bool _allReady;
+        static readonly ManualResetEventSlim readySignal = new ManualResetEventSlim(false);
+        static long allRenderMilliseconds;
         static volatile Exception failure;
         static long renderMilliseconds;
         // Per engine, so each engine's log says when its sounds became available.
@@ -31,8 +39,35 @@ namespace Zappolo
         /// <summary>The button click; null until <see cref="ready"/>.</summary>
         public static AudioClip click => _click;
 
-        /// <summary>True once every clip has been rendered.</summary>
+        /// <summary>True once the title theme and the click have been rendered.</summary>
         public static bool ready => _ready;
+
+        /// <summary>The laser shot (mono, 0.25 s, centred on A5 so it can be re-pitched); null until rendered.</summary>
+        public static AudioClip zap => _zap;
+        /// <summary>The chime for a good pizza let through (mono, 0.45 s); null until rendered.</summary>
+        public static AudioClip goodPassed => _goodPassed;
+        /// <summary>The mistake sound (mono, 0.5 s); null until rendered.</summary>
+        public static AudioClip lostLife => _lostLife;
+        /// <summary>The falling pause blip (mono); null until rendered.</summary>
+        public static AudioClip pause => _pause;
+        /// <summary>The rising unpause blip (mono); null until rendered.</summary>
+        public static AudioClip unpause => _unpause;
+        /// <summary>The rising arpeggio for a life won (mono, 0.6 s); null until rendered.</summary>
+        public static AudioClip extraLife => _extraLife;
+        /// <summary>The settings screen's music sample (stereo, 1.4 s); null until rendered.</summary>
+        public static AudioClip musicSample => _musicSample;
+        /// <summary>The settings screen's effects sample (mono, 0.6 s); null until rendered.</summary>
+        public static AudioClip sfxSample => _sfxSample;
+        /// <summary>The play loop (stereo, about 30.7 s); null until rendered.</summary>
+        public static AudioClip gameTheme => _gameTheme;
+        /// <summary>The score screen's loop (stereo, about 42.7 s); null until rendered.</summary>
+        public static AudioClip highScoreTheme => _highScoreTheme;
+
+        /// <summary>True once every clip, the loops included, has been rendered.</summary>
+        public static bool allReady => _allReady;
+
+        /// <summary>Milliseconds the worker took to render everything; 0 until <see cref="allReady"/>.</summary>
+        public static long allRenderTime => Interlocked.Read(ref allRenderMilliseconds);
 
         /// <summary>Starts rendering on a worker thread; later calls do nothing.</summary>
         public static void Prepare()
@@ -56,10 +91,29 @@ namespace Zappolo
                 Interlocked.Exchange(ref renderMilliseconds, clock.ElapsedMilliseconds);
                 // Last, so whoever sees ready also sees both clips.
                 _ready = true;
+                readySignal.Set();
+
+                _zap = SoundEffects.Zap();
+                _goodPassed = SoundEffects.GoodPassed();
+                _lostLife = SoundEffects.LostLife();
+                _pause = SoundEffects.Pause();
+                _unpause = SoundEffects.Unpause();
+                _extraLife = SoundEffects.ExtraLife();
+                _sfxSample = SoundEffects.SfxSample();
+                _musicSample = MusicSample.Compose();
+                _gameTheme = MusicComposer.ComposeGameTheme();
+                _highScoreTheme = MusicComposer.ComposeHighScoreTheme();
+                Interlocked.Exchange(ref allRenderMilliseconds, clock.ElapsedMilliseconds);
+                _allReady = true;
             }
             catch (Exception e)
             {
                 failure = e;
+            }
+            finally
+            {
+                // Wakes a waiter even on failure; it then sees ready is false.
+                readySignal.Set();
             }
         }
 
@@ -86,9 +140,16 @@ namespace Zappolo
         public static bool Wait(int millisecondsTimeout)
         {
             Prepare();
+            return readySignal.Wait(millisecondsTimeout) && _ready;
+        }
+
+        /// <summary>Blocks until every clip is ready, for tools and tests; false on time-out or failure.</summary>
+        public static bool WaitAll(int millisecondsTimeout)
+        {
+            Prepare();
             Task t;
             lock (gate) t = rendering;
-            return t.Wait(millisecondsTimeout) && _ready;
+            return t.Wait(millisecondsTimeout) && _allReady;
         }
 
         [ResetStatics]

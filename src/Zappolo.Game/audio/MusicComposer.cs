@@ -79,6 +79,12 @@ namespace Zappolo
             return AudioClip.Create("Title Theme", samples, 2, SampleRate);
         }
 
+        /// <summary>The play loop (see <see cref="GameTheme"/>).</summary>
+        public static AudioClip ComposeGameTheme() => GameTheme.Compose();
+
+        /// <summary>The score screen's loop (see <see cref="HighScoreTheme"/>).</summary>
+        public static AudioClip ComposeHighScoreTheme() => HighScoreTheme.Compose();
+
         static int StepFrame(int step) => step * FramesPerStep;
 
         static void AddDrums(StereoBus bus, DrumKit kit)

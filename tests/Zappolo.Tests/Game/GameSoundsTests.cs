@@ -39,10 +39,39 @@ namespace Zappolo.Tests.Game
             AssertFiniteWithPeakBetween(theme.samples, 0.2f, 0.9f);
         }
 
-        [Fact]
-        public void Title_theme_runs_on_across_its_loop_point_without_a_jump()
+        static AudioClip Loop(string name)
         {
-            float[] s = Theme().samples;
+            Assert.True(GameSounds.WaitAll(30000), "the sounds were not all rendered");
+            switch (name)
+            {
+                case "title": return GameSounds.titleTheme;
+                case "game": return GameSounds.gameTheme;
+                default: return GameSounds.highScoreTheme;
+            }
+        }
+
+        [Theory]
+        [InlineData("game", GameTheme.Bpm)]
+        [InlineData("highscore", HighScoreTheme.Bpm)]
+        public void Play_and_score_themes_are_stereo_loops_of_whole_bars_at_a_healthy_level(string name, int bpm)
+        {
+            AudioClip theme = Loop(name);
+            Assert.Equal(2, theme.channels);
+            Assert.Equal(44100, theme.frequency);
+            Assert.True(theme.length >= 30f, name + " is only " + theme.length + " s");
+            int framesPerBar = 44100 * 60 / bpm * 4;
+            Assert.Equal(0, 44100 * 60 % bpm);
+            Assert.Equal(0, theme.samplesPerChannel % framesPerBar);
+            AssertFiniteWithPeakBetween(theme.samples, 0.2f, 0.9f);
+        }
+
+        [Theory]
+        [InlineData("title")]
+        [InlineData("game")]
+        [InlineData("highscore")]
+        public void Themes_run_on_across_their_loop_point_without_a_jump(string name)
+        {
+            float[] s = Loop(name).samples;
             int frames = s.Length / 2;
             for (int ch = 0; ch < 2; ch++)
             {
@@ -110,6 +139,98 @@ namespace Zappolo.Tests.Game
             AssertFiniteWithPeakBetween(click.samples, 0.2f, 0.9f);
             float[] s = click.samples;
             Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[s.Length - 1]) < 0.01f, "click starts at " + s[0] + " and ends at " + s[s.Length - 1]);
+        }
+
+        [Theory]
+        [InlineData("zap", 0.15f, 0.35f)]
+        [InlineData("goodPassed", 0.2f, 0.6f)]
+        [InlineData("lostLife", 0.35f, 0.65f)]
+        [InlineData("pause", 0.05f, 0.3f)]
+        [InlineData("unpause", 0.05f, 0.3f)]
+        [InlineData("extraLife", 0.45f, 0.75f)]
+        [InlineData("sfxSample", 0.2f, 1.0f)]
+        [InlineData("musicSample", 1.0f, 1.5f)]
+        public void Effects_are_short_audible_and_start_and_end_in_silence(string name, float shortest, float longest)
+        {
+            AudioClip clip = Effect(name);
+            Assert.Equal(44100, clip.frequency);
+            Assert.InRange(clip.length, shortest, longest);
+            AssertFiniteWithPeakBetween(clip.samples, 0.3f, 0.9f);
+            float[] s = clip.samples;
+            int edge = 2 * clip.channels;
+            for (int i = 0; i < edge; i++)
+            {
+                Assert.True(Math.Abs(s[i]) < 0.01f, name + " starts at " + s[i]);
+                Assert.True(Math.Abs(s[s.Length - 1 - i]) < 0.01f, name + " ends at " + s[s.Length - 1 - i]);
+            }
+        }
+
+        static AudioClip Effect(string name)
+        {
+            Assert.True(GameSounds.WaitAll(30000), "the sounds were not all rendered");
+            switch (name)
+            {
+                case "zap": return GameSounds.zap;
+                case "goodPassed": return GameSounds.goodPassed;
+                case "lostLife": return GameSounds.lostLife;
+                case "pause": return GameSounds.pause;
+                case "unpause": return GameSounds.unpause;
+                case "extraLife": return GameSounds.extraLife;
+                case "sfxSample": return GameSounds.sfxSample;
+                default: return GameSounds.musicSample;
+            }
+        }
+
+        [Fact]
+        public void Everything_is_ready_together_and_every_clip_is_its_own()
+        {
+            Assert.True(GameSounds.WaitAll(30000));
+            Assert.True(GameSounds.ready && GameSounds.allReady);
+            AudioClip[] all =
+            {
+                GameSounds.titleTheme, GameSounds.click, GameSounds.gameTheme, GameSounds.highScoreTheme, GameSounds.zap,
+                GameSounds.goodPassed, GameSounds.lostLife, GameSounds.pause, GameSounds.unpause, GameSounds.extraLife,
+                GameSounds.musicSample, GameSounds.sfxSample,
+            };
+            Assert.All(all, c => Assert.NotNull(c));
+            Assert.Equal(all.Length, all.Select(c => c.name).Distinct().Count());
+        }
+
+        /// <summary>Power of a mono signal at one frequency (Goertzel) over a window.</summary>
+        static double PowerAt(float[] s, int from, int count, double hz)
+        {
+            double k = 2.0 * Math.Cos(2.0 * Math.PI * hz / 44100.0), a = 0, b = 0;
+            for (int i = from; i < from + count; i++)
+            {
+                double w = 0.5 - 0.5 * Math.Cos(2.0 * Math.PI * (i - from) / count);
+                double c = s[i] * w + k * a - b;
+                b = a;
+                a = c;
+            }
+            return a * a + b * b - k * a * b;
+        }
+
+        [Fact]
+        public void Zap_settles_on_its_pitch_so_re_pitching_it_sounds_like_notes()
+        {
+            float[] s = Effect("zap").samples;
+            // After the snap: the note and its harmonics stand far above the notes a semitone either side.
+            int from = (int)(0.04 * 44100), count = (int)(0.12 * 44100);
+            double centre = PowerAt(s, from, count, 880.0);
+            Assert.True(centre > 20.0 * PowerAt(s, from, count, 830.6), "no clear A5 against G#5");
+            Assert.True(centre > 20.0 * PowerAt(s, from, count, 932.3), "no clear A5 against A#5");
+        }
+
+        [Fact]
+        public void Pause_falls_and_unpause_rises()
+        {
+            float[] down = Effect("pause").samples, up = Effect("unpause").samples;
+            int early = 0, late = (int)(0.07 * 44100), count = (int)(0.05 * 44100);
+            // E5 then A4 when pausing; the reverse when carrying on.
+            Assert.True(PowerAt(down, early, count, 659.3) > PowerAt(down, early, count, 440.0));
+            Assert.True(PowerAt(down, late, count, 440.0) > PowerAt(down, late, count, 659.3));
+            Assert.True(PowerAt(up, early, count, 440.0) > PowerAt(up, early, count, 659.3));
+            Assert.True(PowerAt(up, late, count, 659.3) > PowerAt(up, late, count, 440.0));
         }
 
         [Fact]
