@@ -181,15 +181,6 @@ namespace Zappolo
             if (smoke) smoke.Play();
         }
 
-        /// <summary>
-        /// Lets the level pattern of the current level queue events when the queue runs low. The level
-        /// director is not part of the game yet, so nothing is queued here: a run plays its opening
-        /// events and then waits.
-        /// </summary>
-        public void generatePizza()
-        {
-        }
-
         /// <summary>Ends the run: the queue is cleared, the belt stops and the 160-frame countdown starts.</summary>
         public void gameOver()
         {

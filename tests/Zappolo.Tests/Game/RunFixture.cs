@@ -16,6 +16,7 @@ namespace Zappolo.Tests.Game
         public const string Scene = "run";
 
         readonly TempDir dir;
+        readonly bool levels;
         public readonly HeadlessHost host;
         public PlayStageRefs stage;
         /// <summary>Every analytics event sent: name and parameters (null without).</summary>
@@ -23,8 +24,10 @@ namespace Zappolo.Tests.Game
 
         /// <param name="introPassed">Whether the install has seen the intro (skips it, as on any later run).</param>
         /// <param name="clearScript">Empties the opening events after the first frame, so a test queues its own.</param>
-        public RunFixture(bool introPassed = true, bool clearScript = true, Action<HostOptions> options = null)
+        /// <param name="levels">Whether the level director stocks the queue; off, the run plays only what the test queues.</param>
+        public RunFixture(bool introPassed = true, bool clearScript = true, Action<HostOptions> options = null, bool levels = false)
         {
+            this.levels = levels;
             dir = new TempDir();
             var o = new HostOptions { DataDirectory = dir.path };
             options?.Invoke(o);
@@ -48,7 +51,7 @@ namespace Zappolo.Tests.Game
         void Build()
         {
             stage = PlayStage.BuildStage();
-            RunBuilder.BuildRun(null, stage);
+            RunBuilder.BuildRun(null, stage).levelsOn = levels;
             Canvas ui = SceneKit.Canvas("Test UI", 50);
             RectTransform rt = SceneKit.Rect("Test Button", ui.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
             Image img = SceneKit.Image(rt, null, Color.white);

@@ -1,0 +1,251 @@
+namespace Zappolo
+{
+    /// <summary>
+    /// Levels 6 to 9 (single pizzas, and level 7's batches), level 10 serving every level from 10 on,
+    /// and <see cref="levelUp10plus"/>, which tunes each endless level when it begins.
+    /// </summary>
+    public partial class Game
+    {
+        public void level6()
+        {
+            int ep = effectivePoints;
+            if (!SpeedUp(ep >= 450, 270f, 2.7f, 270f)) SpeedUp(ep >= 512, 300f, 1.75f, 300f);
+
+            float speed = schedule.getLatestSpeed();
+            float gap = speed == 270f ? 0.3f : speed == 300f ? 0.1f : 0.4f;
+
+            if (schedule.getLength() <= 1)
+            {
+                int kind = 0;
+                if (Coin() == 1)
+                {
+                    int c = Coin();
+                    double v = Value();
+                    kind = c == 1 ? 1 + Scale(v, 7) : 8 + Scale(v, 3);
+                }
+                schedule.addPizza(gap + OneWidth(), kind);
+            }
+
+            LevelUp(657, 300f);
+        }
+
+        public void level7()
+        {
+            int ep = effectivePoints;
+            if (!SpeedUp(ep > 699, 330f, 1.75f, 330f)) SpeedUp(ep > 756, 360f, 1.75f, 360f);
+
+            float speed = schedule.getLatestSpeed();
+            float gap = speed == 330f ? 1f : 1.5f;
+
+            if (schedule.getLength() <= 3)
+            {
+                int count, roll, shape;
+                if (speed == 300f)
+                {
+                    count = 3 + Floor(2);
+                    roll = Floor(11);
+                    shape = roll <= 4 ? 0 : roll <= 8 ? 1 : 2;
+                }
+                else if (speed == 330f)
+                {
+                    count = 3 + Floor(3);
+                    roll = Floor(13);
+                    shape = roll <= 4 ? 0 : roll <= 8 ? 1 : 2;
+                }
+                else
+                {
+                    count = 3 + Floor(4);
+                    roll = Floor(12);
+                    shape = roll <= 3 ? 0 : roll <= 6 ? 1 : 2;
+                }
+
+                if (shape == 0)
+                {
+                    int m = Coin();
+                    for (int i = 0; i < count; i++)
+                    {
+                        int kind = 0;
+                        if (Marked(i, m))
+                        {
+                            int c = Coin();
+                            double v = Value();
+                            kind = c == 1 ? 1 + Scale(v, 10) : 11 + Scale(v, 4);
+                        }
+                        QueueSlot(i, count, kind, gap);
+                    }
+                }
+                else if (shape == 1)
+                {
+                    int m = Coin();
+                    for (int i = 0; i < count; i++)
+                    {
+                        int kind = Marked(i, m) ? 1 + Floor(10) : (Coin() == 1 ? 11 + Floor(4) : 0);
+                        QueueSlot(i, count, kind, gap);
+                    }
+                }
+                else
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        bool last = i == count - 1;
+                        int kind = 0;
+                        if (Coin() == 1)
+                        {
+                            int c = Coin();
+                            double v = Value();
+                            if (c == 1) kind = 1 + Scale(v, 10);
+                            else kind = last ? 11 + Scale(v, 4) : 10 + Scale(v, 5);
+                        }
+                        // A defective last pizza keeps the batch's spacing; only a good one brings the gap.
+                        schedule.addPizza(last && kind == 0 ? gap : InBatchSpacing(), kind);
+                    }
+                }
+            }
+
+            LevelUp(966, 300f);
+        }
+
+        public void level8()
+        {
+            int ep = effectivePoints;
+            if (!SpeedUp(ep > 1015, 330f, 1.75f, 330f)) SpeedUp(ep > 1082, 340f, 1.75f, 340f);
+
+            float speed = schedule.getLatestSpeed();
+            float gap = speed == 330f ? 0.1f : speed == 340f ? 0.05f : 0.2f;
+
+            if (schedule.getLength() <= 3)
+            {
+                int kind = 0;
+                if (Coin() == 1)
+                {
+                    int c = Coin();
+                    double v = Value();
+                    kind = c == 1 ? 15 + Scale(v, 4) : 1 + Scale(v, 14);
+                }
+                schedule.addPizza(gap + OneWidth(), kind);
+            }
+
+            LevelUp(1400, 390f);
+        }
+
+        public void level9()
+        {
+            int ep = effectivePoints;
+            if (!SpeedUp(ep >= 1620, 420f, 1.75f, 420f)) SpeedUp(ep >= 1760, 470f, 1.75f, 470f);
+
+            const float gap = 0.15f;
+
+            if (schedule.getLength() <= 3)
+            {
+                int kind = Coin() == 1 ? 1 + Floor(19) : 0;
+                schedule.addPizza(gap + OneWidth(), kind);
+            }
+
+            if (ep >= 2500)
+            {
+                // Down to 210 for an extra life and a 3 s breather, then the first endless level's speed.
+                schedule.clearAndDelay(0.7f);
+                schedule.addSpeedChange(0f, 210f);
+                schedule.addLife(3f);
+                level = 10;
+                levelUp10plus();
+                if (text) text.setLevel(10);
+            }
+        }
+
+        /// <summary>Tunes the level just begun (10 or later): its type, three speeds and three gaps, and queues its base speed.</summary>
+        public void levelUp10plus()
+        {
+            int L = level;
+            levelType = Floor(3);
+            int steps = L - 10;
+            float s;
+            switch (levelType)
+            {
+                case 0:
+                    speed1 = 60f * L - 120f;
+                    speed2 = speed1 + 30f;
+                    speed3 = speed1 + 60f;
+                    s = 1.5f;
+                    for (int i = 0; i < steps; i++) s *= 0.75f;
+                    spacing1 = s;
+                    spacing2 = spacing1 * 2f / 3f;
+                    spacing3 = spacing2 / 3f;
+                    schedule.addSpeedChange(0f, speed1);
+                    break;
+                case 1:
+                    speed1 = 60f * L - 70f;
+                    speed2 = speed1 + 30f;
+                    speed3 = speed1 + 60f;
+                    s = 0.4f;
+                    for (int i = 0; i < steps; i++) s *= 0.85f;
+                    spacing1 = s;
+                    spacing2 = spacing1 * 4f / 5f;
+                    spacing3 = spacing2 * 3f / 4f;
+                    break;
+                default:
+                    speed1 = 40f * L - 20f;
+                    speed2 = speed1 + 20f;
+                    speed3 = speed1 + 40f;
+                    s = 0.1f;
+                    for (int i = 0; i < steps; i++) s *= 0.75f;
+                    spacing1 = s;
+                    spacing2 = spacing1 / 2f;
+                    spacing3 = spacing2 / 4f;
+                    break;
+            }
+            schedule.addSpeedChange(0f, speed1);
+        }
+
+        /// <summary>The step of level 10 and of every level after it.</summary>
+        public void level10()
+        {
+            int L = level;
+            int ep = effectivePoints;
+            int span = 375 * (L - 10);
+            if (!SpeedUp(ep >= 2625 + span, speed2, 1.75f, speed2)) SpeedUp(ep >= 2750 + span, speed3, 1.75f, speed3);
+
+            float speed = schedule.getLatestSpeed();
+            float w = speed == speed2 ? spacing2 : speed == speed3 ? spacing3 : spacing1;
+
+            if (schedule.getLength() <= 3)
+            {
+                if (levelType != 0)
+                {
+                    int kind = Coin() == 1 ? 1 + Floor(19) : 0;
+                    schedule.addPizza(w + OneWidth(), kind);
+                }
+                else
+                {
+                    int count = 3 + Floor(4);
+                    int roll = Floor(3);
+                    int m = Coin();
+                    // The extra wait inside a batch shrinks by 5 ms a level and is gone from level 15.
+                    float j = L >= 15 ? 0f : 0.005f * (15 - L);
+                    for (int i = 0; i < count; i++)
+                    {
+                        int kind;
+                        if (roll <= 1)
+                        {
+                            if (Marked(i, m)) kind = Floor(20);
+                            else kind = Floor(4) == 3 ? 1 + Floor(19) : 0;
+                        }
+                        else
+                        {
+                            kind = Coin() == 1 ? 1 + Floor(19) : 0;
+                        }
+                        schedule.addPizza((i < count - 1 ? j : w) + OneWidth(), kind);
+                    }
+                }
+            }
+
+            if (ep >= 2875 + span)
+            {
+                schedule.clearAndDelay(0.7f);
+                level = L + 1;
+                levelUp10plus();
+                if (text) text.setLevel(L + 1);
+            }
+        }
+    }
+}
