@@ -69,7 +69,7 @@ namespace Zappolo
                 for (int s = 0; s < StepsPerBar; s++)
                 {
                     int at = StepFrame(barStep + s);
-                    if (s == 0 || s == 10) bus.Add(kit.kick, at, s == 0 ? 0.5f : 0.38f, 0f);
+                    if (s == 0 || s == 10) bus.Add(kit.kick, at, s == 0 ? 0.44f : 0.34f, 0f);
                     if (s == 8) bus.Add(kit.snare, at, 0.30f, 0.05f, 0.12f);
                     if (s % 2 == 0) bus.Add(kit.closedHat, at, s % 4 == 0 ? 0.05f : 0.035f, -0.3f);
                     if (s == 14) bus.Add(kit.openHat, at, 0.05f, -0.25f);

@@ -42,7 +42,7 @@ namespace Zappolo
                 if ((i & 15) == 0)
                 {
                     // Bright at the snap, darkening as it dies away.
-                    float cut = (float)(1800.0 + 9000.0 * Math.Exp(-t / 0.05));
+                    float cut = (float)(2400.0 + 9000.0 * Math.Exp(-t / 0.07));
                     tone.SetCutoff(cut, SampleRate);
                     tone2.SetCutoff(cut, SampleRate);
                 }

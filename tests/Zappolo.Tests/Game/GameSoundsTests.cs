@@ -131,6 +131,17 @@ namespace Zappolo.Tests.Game
         }
 
         [Fact]
+        public async Task Play_and_score_themes_render_the_same_on_any_thread()
+        {
+            Assert.True(GameSounds.WaitAll(30000));
+            Task<AudioClip> game = Task.Run(MusicComposer.ComposeGameTheme);
+            Task<AudioClip> score = Task.Run(MusicComposer.ComposeHighScoreTheme);
+            await Task.WhenAll(game, score);
+            Assert.True(GameSounds.gameTheme.samples.AsSpan().SequenceEqual(game.Result.samples), "game theme differs");
+            Assert.True(GameSounds.highScoreTheme.samples.AsSpan().SequenceEqual(score.Result.samples), "score theme differs");
+        }
+
+        [Fact]
         public void Click_is_short_loud_enough_and_starts_and_ends_in_silence()
         {
             Assert.True(GameSounds.Wait(30000));
