@@ -40,7 +40,11 @@ namespace Zappolo
         {
             SoundWorker w = i;
             if (!w || !w.source) return;
-            w.source.clip = w.game;
+            // The synthesised loop is used unless the scene set a clip of its own.
+            AudioClip clip = w.game ?? GameSounds.gameTheme;
+            if (clip == null) return;
+            w.source.clip = clip;
+            w.source.loop = true;
             w.source.Play();
         }
 
