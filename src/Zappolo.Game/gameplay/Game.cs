@@ -162,7 +162,7 @@ namespace Zappolo
                     rewindCounter -= Time.deltaTime;
                     if (rewindCounter <= 0f) StopRewind();
                 }
-                else
+                else if (levelsOn)
                 {
                     generatePizza();
                 }

@@ -23,7 +23,6 @@ namespace Zappolo
         /// <summary>Runs the step of the current level: levels 1 to 9 each have their own, every other level is served by <see cref="level10"/>.</summary>
         public void generatePizza()
         {
-            if (!levelsOn) return;
             switch ((int)level)
             {
                 case 1: level1(); break;

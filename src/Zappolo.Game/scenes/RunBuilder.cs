@@ -84,6 +84,13 @@ namespace Zappolo
             game.text = stage.text;
             game.lives = stage.lives;
 
+            if (AutoPlayer.Requested(out float errorMs))
+            {
+                AutoPlayer bot = new GameObject("Auto Player", run).AddComponent<AutoPlayer>();
+                bot.errorMs = errorMs;
+                bot.seed = Engine.current.options.Seed;
+            }
+
             runObject.SetActive(true);
             return game;
         }

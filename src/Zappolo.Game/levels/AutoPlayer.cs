@@ -1,0 +1,101 @@
+using System;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>
+    /// Plays the run by itself, as a player would: it watches the pizzas on the belt and presses Space.
+    /// With no timing error it fires in the frame that brings a defective pizza nearest the laser's
+    /// centre and never while a good pizza sits in its own hit zone; with an error, each defective
+    /// pizza is aimed at a point early or late by up to that many milliseconds. The error comes from a
+    /// generator of its own, so the shared random source (and with it the level patterns) is untouched.
+    /// It only reads what is on screen and speaks through the input feed, never to the run directly.
+    /// </summary>
+    public class AutoPlayer : Behaviour
+    {
+        public const string SettingKey = "autoplay";
+        public const string ErrorSettingKey = "autoplayErrorMs";
+
+        /// <summary>The largest timing error in milliseconds; 0 plays perfectly.</summary>
+        public float errorMs;
+        /// <summary>Seeds the timing error.</summary>
+        public int seed = 1;
+        /// <summary>Presses made so far.</summary>
+        public int presses;
+
+        System.Random errors;
+        PizzaEntity aimed;
+        float aimedErrorSeconds;
+
+        /// <summary>Whether the host asked for the self-playing game, and with what timing error.</summary>
+        public static bool Requested(out float errorMs)
+        {
+            errorMs = 0f;
+            Engine e = Engine.current;
+            var settings = e?.options.Settings;
+            if (settings == null || !settings.TryGetValue(SettingKey, out string on) || on != "1") return false;
+            if (settings.TryGetValue(ErrorSettingKey, out string ms)
+                && float.TryParse(ms, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float parsed)
+                && parsed > 0f)
+                errorMs = parsed;
+            return true;
+        }
+
+        protected override void Awake()
+        {
+            errors = new System.Random(seed);
+        }
+
+        /// <summary>Restarts the timing error's sequence from a new seed.</summary>
+        public void Reseed(int newSeed)
+        {
+            seed = newSeed;
+            errors = new System.Random(newSeed);
+            aimed = null;
+        }
+
+        // After every pizza has moved: the positions seen now are the ones the run judges next frame,
+        // when the queued press arrives (the run controller judges before the pizzas move on).
+        protected override void LateUpdate()
+        {
+            Game g = Game.world;
+            if (!g || g.finish || g.paused || g.rewind || Time.timeScale == 0f) return;
+            var pizzas = g.pizzas;
+            float dt = Time.deltaTime;
+            PizzaEntity target = null;
+            float targetX = float.MaxValue;
+            for (int i = 0; i < pizzas.Count; i++)
+            {
+                PizzaEntity p = pizzas[i];
+                if (p.good() || p.needRemoved()) continue;
+                float x = p.transform.localPosition.X;
+                if (x < Game.VERY_MIN) continue; // already past the laser's reach
+                if (x < targetX) { targetX = x; target = p; }
+            }
+            if (target == null) return;
+
+            if (!ReferenceEquals(target, aimed))
+            {
+                aimed = target;
+                aimedErrorSeconds = errorMs > 0f ? (float)((errors.NextDouble() * 2.0 - 1.0) * errorMs / 1000.0) : 0f;
+            }
+            // A late error aims further down the belt.
+            float aim = Game.LASER_CENTRE - target.speed * aimedErrorSeconds;
+            float halfStep = target.speed * dt * 0.5f;
+            if (targetX - aim > halfStep) return; // a later frame is nearer the aim
+
+            for (int i = 0; i < pizzas.Count; i++)
+            {
+                PizzaEntity p = pizzas[i];
+                if (!p.good() || p.needRemoved()) continue;
+                float x = p.transform.localPosition.X;
+                if (x >= Game.GOOD_HIT_MIN && x <= Game.GOOD_HIT_MAX) return;
+            }
+
+            InputFeed input = Engine.current.input;
+            input.KeyDown(KeyCode.Space);
+            input.KeyUp(KeyCode.Space);
+            presses++;
+        }
+    }
+}
