@@ -43,12 +43,13 @@ namespace Zappolo
             game.leftBad = Burst("Left Bad", run, PizzaEntity.END_OF_BELT, beltY, "machinery/vent_puff", 16, 160f, 0.7f, 36f, new Color(0.35f, 0.3f, 0.3f, 0.9f));
 
             var sounds = new GameObject("Run Sounds", run).transform;
-            game.laserSFX = Source("Laser SFX", sounds);
-            game.correctSFX = Source("Correct SFX", sounds);
-            game.incorrectSFX = Source("Incorrect SFX", sounds);
-            game.pauseSFX = Source("Pause SFX", sounds);
-            game.unpauseSFX = Source("Unpause SFX", sounds);
-            game.lifeUpSFX = Source("Life Up SFX", sounds);
+            // The synthesised effects (null for a moment at the very start, while they render).
+            game.laserSFX = Source("Laser SFX", sounds, GameSounds.zap);
+            game.correctSFX = Source("Correct SFX", sounds, GameSounds.goodPassed);
+            game.incorrectSFX = Source("Incorrect SFX", sounds, GameSounds.lostLife);
+            game.pauseSFX = Source("Pause SFX", sounds, GameSounds.pause);
+            game.unpauseSFX = Source("Unpause SFX", sounds, GameSounds.unpause);
+            game.lifeUpSFX = Source("Life Up SFX", sounds, GameSounds.extraLife);
 
             // The shake moves the camera; without one it shakes an empty object of its own.
             CameraShake shake = stage.camera ? stage.camera.gameObject.AddComponent<CameraShake>()
@@ -176,10 +177,11 @@ namespace Zappolo
             return ps;
         }
 
-        static AudioSource Source(string name, Transform parent)
+        static AudioSource Source(string name, Transform parent, AudioClip clip)
         {
             AudioSource s = new GameObject(name, parent).AddComponent<AudioSource>();
             s.playOnAwake = false;
+            s.clip = clip;
             return s;
         }
     }
