@@ -15,6 +15,7 @@ namespace Zappolo.Bench
             bool headlessOnly = Array.IndexOf(args, "--headless") >= 0;
             HeadlessBench.Run(Console.Out);
             PlayBench.Run(Console.Out);
+            LevelBench.Run(Console.Out);
             if (headlessOnly) return 0;
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
             {

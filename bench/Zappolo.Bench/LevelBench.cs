@@ -1,0 +1,62 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Runtime;
+using Zappolo.Platform;
+
+namespace Zappolo.Bench
+{
+    /// <summary>
+    /// The play scene headless with the level director on and the perfect self-playing game from level 1
+    /// to level 15. Prints simulated seconds per wall second and managed bytes per frame in steady play
+    /// (level 3 onward, once pools, queues and every text of the run have been made).
+    /// </summary>
+    public static class LevelBench
+    {
+        public static void Run(TextWriter output)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "zappolo-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var options = new HostOptions { DataDirectory = dir, Seed = 11 };
+                options.Settings[AutoPlayer.SettingKey] = "1";
+                using var host = ZappoloApp.CreateHeadless(options);
+                host.renderer = new RecordingRenderBackend();
+                host.Boot();
+                host.LoadScene("game");
+                host.Step();
+                Game g = Game.world;
+                GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+
+                const int limit = 60 * 60 * 30;
+                int frames = 0, steadyFrames = 0, minLives = g.lives.live(), maxCombo = 0;
+                long steadyBytes = 0;
+                var sw = Stopwatch.StartNew();
+                while (g.level < 15 && !g.finish && frames < limit)
+                {
+                    bool steady = g.level >= 3;
+                    long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                    host.Step();
+                    if (steady)
+                    {
+                        steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                        steadyFrames++;
+                    }
+                    frames++;
+                    if (g.lives.live() < minLives) minLives = g.lives.live();
+                    if (g.combo > maxCombo) maxCombo = g.combo;
+                }
+                sw.Stop();
+                double simulated = frames * options.FrameSeconds;
+                output.WriteLine("Levels 1 to 15, perfect self-playing game: reached level " + (int)g.level + " in " + frames + " frames ("
+                                 + simulated.ToString("F0") + " s simulated), score " + (int)g.points + ", fewest lives " + minLives + ", best combo " + maxCombo);
+                output.WriteLine("  simulated seconds per wall second: " + (simulated / sw.Elapsed.TotalSeconds).ToString("F0"));
+                output.WriteLine("  allocated per frame from level 3: " + (steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0).ToString("F1") + " bytes (goal: 0)");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+            }
+        }
+    }
+}
