@@ -30,19 +30,30 @@ namespace Zappolo.Bench
 
                 const int limit = 60 * 60 * 30;
                 int frames = 0, steadyFrames = 0, minLives = g.lives.live(), maxCombo = 0;
-                long steadyBytes = 0;
+                long steadyBytes = 0, quietBytes = 0;
+                int quietFrames = 0;
+                var entered = new int[16];
                 var sw = Stopwatch.StartNew();
                 while (g.level < 15 && !g.finish && frames < limit)
                 {
                     bool steady = g.level >= 3;
+                    int points = g.points, combo = g.combo, level = g.level;
                     long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
                     host.Step();
                     if (steady)
                     {
-                        steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                        steadyBytes += bytes;
                         steadyFrames++;
+                        // Frames in which no displayed number changed and no level began.
+                        if (points == g.points && combo == g.combo && level == g.level)
+                        {
+                            quietBytes += bytes;
+                            quietFrames++;
+                        }
                     }
                     frames++;
+                    if (g.level < entered.Length && entered[g.level] == 0) entered[g.level] = frames;
                     if (g.lives.live() < minLives) minLives = g.lives.live();
                     if (g.combo > maxCombo) maxCombo = g.combo;
                 }
@@ -50,8 +61,12 @@ namespace Zappolo.Bench
                 double simulated = frames * options.FrameSeconds;
                 output.WriteLine("Levels 1 to 15, perfect self-playing game: reached level " + (int)g.level + " in " + frames + " frames ("
                                  + simulated.ToString("F0") + " s simulated), score " + (int)g.points + ", fewest lives " + minLives + ", best combo " + maxCombo);
+                var at = new System.Text.StringBuilder("  frame each level began:");
+                for (int l = 2; l < entered.Length; l++) if (entered[l] > 0) at.Append(' ').Append(l).Append('@').Append(entered[l]);
+                output.WriteLine(at.ToString());
                 output.WriteLine("  simulated seconds per wall second: " + (simulated / sw.Elapsed.TotalSeconds).ToString("F0"));
                 output.WriteLine("  allocated per frame from level 3: " + (steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0).ToString("F1") + " bytes (goal: 0)");
+                output.WriteLine("  of which frames with no score, combo or level change: " + (quietFrames > 0 ? quietBytes / (double)quietFrames : 0).ToString("F1") + " bytes over " + quietFrames + " frames");
             }
             finally
             {
