@@ -41,6 +41,8 @@ namespace Zappolo.Tests.Game
                 Assert.True(g.lives.live() >= lives, "a life lost at frame " + frames + ", level " + (int)g.level);
                 lives = g.lives.live();
                 Assert.False(g.finish);
+                string word = g.sign.sr.text;
+                Assert.True(string.IsNullOrEmpty(word) || word == "PERFECT", "\"" + word + "\" at frame " + frames);
             }
             Assert.Equal(4, lives); // three, and the one from the end of level 9
             Assert.True(g.level >= 12, "level " + (int)g.level + " after " + frames + " frames");
