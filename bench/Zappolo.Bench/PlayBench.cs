@@ -24,6 +24,8 @@ namespace Zappolo.Bench
                 host.LoadScene("game");
                 host.Step(2);
                 Game g = Game.world;
+                // Ten fixed pizzas: the level director stays out so the belt holds just these.
+                g.levelsOn = false;
                 var ten = new PizzaEntity[10];
                 for (int i = 0; i < ten.Length; i++)
                 {
