@@ -200,7 +200,8 @@ namespace Zappolo
             cutoffDecay = 0.4f,
         };
 
-        static SynthVoice Lead() => new SynthVoice
+        /// <summary>The title's lead voice; the settings screen's music sample plays it too.</summary>
+        internal static SynthVoice Lead() => new SynthVoice
         {
             wave = Waveform.Square,
             duty = 0.5f,

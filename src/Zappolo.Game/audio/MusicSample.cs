@@ -53,21 +53,7 @@ namespace Zappolo
             int[] chord = { 60, 64, 67 };
             for (int k = 0; k < chord.Length; k++) bus.Add(pad.Note(chord[k], frames - SampleRate / 4), 0, 0.06f, -0.6f + 0.6f * k);
 
-            var lead = new SynthVoice
-            {
-                wave = Waveform.Square,
-                wave2 = Waveform.Square,
-                duty2 = 0.25f,
-                level2 = 0.45f,
-                interval2 = 0.07f,
-                envelope = new Adsr(0.006f, 0.09f, 0.72f, 0.07f),
-                cutoff = 2600f,
-                cutoffBoost = 1800f,
-                cutoffDecay = 0.08f,
-                vibratoDepth = 0.14f,
-                vibratoRate = 5.6f,
-                vibratoDelay = 0.16f,
-            };
+            SynthVoice lead = MusicComposer.Lead();
             NoteSequence line = NoteSequence.Parse(Phrase);
             for (int i = 0; i < line.count; i++)
             {
