@@ -58,16 +58,11 @@ namespace Zappolo
             PowerOutage outage = outageObject.AddComponent<PowerOutage>();
             if (stage.stage) outage.darken.Add(stage.stage.gameObject);
 
-            var laserObject = new GameObject("Laser", run);
-            laserObject.transform.localPosition = new Vector3(Scheduler.LASER_X, 0f, 0f);
-            LaserEntity laser = laserObject.AddComponent<LaserEntity>();
-            laser.shake = shake;
-            laser.outage = outage;
-
+            LaserEntity laser = LaserBuilder.Build(run, shake, outage);
             game.laser = laser;
             game.shake = shake;
             game.outage = outage;
-            game.tv = new GameObject("Heli TV", run).AddComponent<HeliTVEntity>();
+            game.tv = HeliTVBuilder.Build(run, types);
             game.reviveManager = new GameObject("Revive Offer", run).AddComponent<ReviveManager>();
             game.pauseButton = null;
 
@@ -99,15 +94,7 @@ namespace Zappolo
         /// <summary>The music player and the scene wipe live across scenes; the first scene to need them makes them.</summary>
         static void EnsurePersistentParts()
         {
-            if (!SoundWorker.i)
-            {
-                var music = new GameObject("Sound Worker");
-                music.SetActive(false);
-                AudioSource source = music.AddComponent<AudioSource>();
-                source.loop = true;
-                music.AddComponent<SoundWorker>().source = source;
-                music.SetActive(true);
-            }
+            MusicPlayer.Build();
             if (!Transition.i) new GameObject("Transition").AddComponent<Transition>();
         }
 
