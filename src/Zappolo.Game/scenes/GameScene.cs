@@ -7,6 +7,8 @@ namespace Zappolo
     {
         public static void Build()
         {
+            // Before anything reads "Haptic": a first launch may switch haptics off.
+            new GameObject("Haptics Setup").AddComponent<InitialHapticValueManager>();
             PlayStageRefs stage = PlayStage.BuildStage();
             RunBuilder.BuildRun(null, stage);
             new GameObject("Back Handler").AddComponent<GameBackHandler>();

@@ -46,6 +46,7 @@ namespace Zappolo.Platform
             StaticsReset.ResetAll();
             RandomSource.Configure(options.Seed, options.Random);
             Screen.Set(options.ScreenWidth, options.ScreenHeight);
+            Vibration.Configure(options.VibrationApiLevel);
             scenes = new SceneRegistry(this);
             routines = new RoutineScheduler(this);
         }

@@ -26,5 +26,7 @@ namespace Zappolo.Platform
         public bool SpeedHackDetection { get; set; }
         /// <summary>True for the headless host: no window, no audio device, frames from <see cref="FrameSeconds"/>.</summary>
         public bool Headless { get; set; } = true;
+        /// <summary>The operating-system API level the vibration service reports (amplitude control from 26).</summary>
+        public int VibrationApiLevel { get; set; } = Vibration.DefaultApiLevel;
     }
 }

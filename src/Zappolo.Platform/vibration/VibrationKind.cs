@@ -1,0 +1,8 @@
+namespace Zappolo.Platform
+{
+    public enum VibrationKind
+    {
+        OneShot,
+        Pattern,
+    }
+}
