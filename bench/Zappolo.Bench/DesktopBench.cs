@@ -77,7 +77,35 @@ namespace Zappolo.Bench
                 "Frame CPU: mean {0:F3} ms vs bare {1:F3} ms = {2:F2}x (goal <= 1.5x); p95 {3:F3} vs {4:F3} ms; {5} quads/frame over {6} frames",
                 dm.mean, bm.mean, Ratio(dm.mean, bm.mean), dm.p95, bm.p95, dm.quads, dm.frames));
             if (dm.allocated >= 0) output.WriteLine("  desktop frame thread allocated " + dm.allocated.ToString(CultureInfo.InvariantCulture) + " bytes/frame (game scene)");
+            BusiestMoment(output, bench);
             return 0;
+        }
+
+        /// <summary>The same comparison in the play scene's busiest moment, each run beside its own bare loop.</summary>
+        static void BusiestMoment(TextWriter output, string bench)
+        {
+            var desk = new List<FrameCpu>();
+            var bareCpu = new List<FrameCpu>();
+            for (int i = 0; i < FrameRuns; i++)
+            {
+                string dir = FreshDir();
+                FrameCpu d = Cpu(bench, output, "busiest moment", "--busy-desktop", Frames.ToString(CultureInfo.InvariantCulture), dir);
+                TryDelete(dir);
+                if (d == null) break;
+                desk.Add(d);
+                FrameCpu b = Cpu(bench, output, "bare quads", "--bare-quads", Math.Max(1, d.quads).ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture));
+                if (b != null) bareCpu.Add(b);
+            }
+            if (desk.Count == 0 || bareCpu.Count == 0)
+            {
+                output.WriteLine("Frame CPU, busiest moment: no figures (see the lines above)");
+                return;
+            }
+            FrameCpu dm = MedianByMean(desk), bm = MedianByMean(bareCpu);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Frame CPU, busiest moment: mean {0:F3} ms vs bare {1:F3} ms = {2:F2}x (goal <= 1.5x); p95 {3:F3} vs {4:F3} ms; {5} quads/frame over {6} frames",
+                dm.mean, bm.mean, Ratio(dm.mean, bm.mean), dm.p95, bm.p95, dm.quads, dm.frames));
+            if (dm.allocated >= 0) output.WriteLine("  desktop frame thread allocated " + dm.allocated.ToString(CultureInfo.InvariantCulture) + " bytes/frame (busiest moment, goal 0)");
         }
 
         sealed class FrameCpu

@@ -12,10 +12,12 @@ namespace Zappolo.Bench
         public static int Main(string[] args)
         {
             if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
+            if (args.Length > 0 && args[0] == "--busy-desktop") return BusyBench.RunDesktopChild(args);
             bool headlessOnly = Array.IndexOf(args, "--headless") >= 0;
             HeadlessBench.Run(Console.Out);
             PlayBench.Run(Console.Out);
             LevelBench.Run(Console.Out);
+            BusyBench.Run(Console.Out);
             if (headlessOnly) return 0;
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
             {

@@ -54,6 +54,11 @@ namespace Zappolo.Desktop
         long nextFrameAt;
         PosixSignalRegistration sigterm;
 
+        /// <summary>Registers more scenes after the game's (benchmarks put their own scenes in the real window this way).</summary>
+        public Action<Engine> registerExtra;
+        /// <summary>Frames before the frame-time figures start: the first frame builds the scene and compiles code.</summary>
+        public int measureFromFrame = 1;
+
         public DesktopHost(DesktopOptions options)
         {
             this.options = options ?? throw new ArgumentNullException(nameof(options));
@@ -177,6 +182,7 @@ namespace Zappolo.Desktop
             Resources.textureLoaded += textures.OnTextureLoaded;
             Application.platform = CurrentPlatform();
             ZappoloApp.Register(engine);
+            registerExtra?.Invoke(engine);
             if (!engine.scenes.IsRegistered(first)) return false;
             engine.SetOpenUrlHandler(UrlOpener.Open);
             return true;
@@ -230,7 +236,7 @@ namespace Zappolo.Desktop
                 long cpu = Stopwatch.GetTimestamp() - t0 - waitTicks;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 // The first frame builds the scene and compiles code; it is start-up, reported on its own.
-                if (drewThisFrame && framesRun > 1) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
+                if (drewThisFrame && framesRun > measureFromFrame) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
 
                 int fps = Application.targetFrameRate;
