@@ -3,19 +3,26 @@ using Zappolo.Platform;
 namespace Zappolo
 {
     /// <summary>
-    /// The music player, in its minimal form: one live instance that outlives scene loads (a scene's
-    /// duplicate removes itself), playing the game track on its source and setting the playback rate.
-    /// Until the tracks exist the clips are empty and nothing is heard; the title and score tracks and
-    /// the advertisement muting come with the music.
+    /// The music player: one live instance for the whole application, made by the first scene that has
+    /// one; every later scene's copy removes itself and the first keeps playing. It plays one track per
+    /// screen, follows the belt's speed through its pitch, and falls silent while an advertisement is open.
     /// </summary>
     public class SoundWorker : Behaviour
     {
         public const string MusicKey = "Music";
+        public const float DefaultVolume = 0.5f;
+
+        const int NoTrack = 0, TitleTrack = 1, GameTrack = 2, HighscoreTrack = 3;
 
         [LiveInstance] public static SoundWorker i;
 
+        /// <summary>Plays the music; set by the scene builder.</summary>
         public AudioSource source;
+        /// <summary>The three tracks, set by the scene builder; one left unset falls back to its synthesised loop.</summary>
         public AudioClip title, game, highscore;
+
+        // A track asked for before its synthesised clip exists; it starts from its beginning once it does.
+        int waitingFor;
 
         protected override void Awake()
         {
@@ -26,8 +33,33 @@ namespace Zappolo
             }
             i = this;
             DontDestroyOnLoad(gameObject);
-            if (source == null) source = GetComponent<AudioSource>();
-            if (source) source.volume = Preferences.GetFloat(MusicKey, 0.5f);
+            // Harmless if start-up already began it; keeps the music from staying silent if it did not.
+            GameSounds.Prepare();
+            if (source) source.volume = Preferences.GetFloat(MusicKey, DefaultVolume);
+        }
+
+        protected override void Start()
+        {
+            if (i != this) return;
+            SubscribeToAds();
+        }
+
+        /// <summary>
+        /// Where the live player listens to the ads facade: onAdOpened on VorloEventAdOpened and onAdClosed
+        /// on VorloEventAdClosed. The facade does not exist yet; until it does, nothing calls the handlers.
+        /// </summary>
+        void SubscribeToAds()
+        {
+        }
+
+        protected override void Update()
+        {
+            // One comparison a frame while nothing waits; the clips are published whole by the render thread.
+            if (waitingFor == NoTrack) return;
+            AudioClip clip = ClipOf(waitingFor);
+            if (clip == null || !source) return;
+            waitingFor = NoTrack;
+            Begin(clip);
         }
 
         protected override void OnDestroy()
@@ -35,24 +67,24 @@ namespace Zappolo
             if (i == this) i = null;
         }
 
+        // ---- the tracks -------------------------------------------------------------------------
+
+        /// <summary>The title track from its start, at normal speed.</summary>
+        public static void playTitleBGM() => Play(TitleTrack, true);
+
         /// <summary>The game track from its start; the pitch is left for the run to set.</summary>
-        public static void playGameBGM()
-        {
-            SoundWorker w = i;
-            if (!w || !w.source) return;
-            // The synthesised loop is used unless the scene set a clip of its own.
-            AudioClip clip = w.game ?? GameSounds.gameTheme;
-            if (clip == null) return;
-            w.source.clip = clip;
-            w.source.loop = true;
-            w.source.Play();
-        }
+        public static void playGameBGM() => Play(GameTrack, false);
+
+        /// <summary>The score screen's track from its start, at normal speed.</summary>
+        public static void playScoreBGM() => Play(HighscoreTrack, true);
 
         public static void stop()
         {
             SoundWorker w = i;
-            if (!w || !w.source) return;
-            w.source.Stop();
+            if (!w) return;
+            // A track still waiting for its clip must not start after the music was stopped.
+            w.waitingFor = NoTrack;
+            if (w.source) w.source.Stop();
         }
 
         /// <summary>The music's playback rate (its pitch); 0 holds it still.</summary>
@@ -61,6 +93,55 @@ namespace Zappolo
             SoundWorker w = i;
             if (!w || !w.source) return;
             w.source.pitch = speed;
+        }
+
+        // ---- advertisements ---------------------------------------------------------------------
+
+        public void onAdOpened()
+        {
+            if (source) source.volume = 0f;
+        }
+
+        public void onAdClosed()
+        {
+            if (source) source.volume = Preferences.GetFloat(MusicKey, DefaultVolume);
+        }
+
+        // ---- playing ----------------------------------------------------------------------------
+
+        static void Play(int track, bool normalSpeed)
+        {
+            SoundWorker w = i;
+            if (!w || !w.source) return;
+            if (normalSpeed) w.source.pitch = 1f;
+            AudioClip clip = w.ClipOf(track);
+            if (clip != null)
+            {
+                w.waitingFor = NoTrack;
+                w.Begin(clip);
+                return;
+            }
+            // Still rendering: the previous track gives way now, and this one begins the moment it exists.
+            w.source.Stop();
+            w.waitingFor = track;
+        }
+
+        void Begin(AudioClip clip)
+        {
+            GameSounds.ReportReady();
+            source.clip = clip;
+            source.Play();
+        }
+
+        AudioClip ClipOf(int track)
+        {
+            switch (track)
+            {
+                case TitleTrack: return title ?? GameSounds.titleTheme;
+                case GameTrack: return game ?? GameSounds.gameTheme;
+                case HighscoreTrack: return highscore ?? GameSounds.highScoreTheme;
+                default: return null;
+            }
         }
     }
 }

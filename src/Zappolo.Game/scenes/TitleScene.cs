@@ -24,7 +24,7 @@ namespace Zappolo
             Button play = SceneKit.CardButton("Play", root, new Vector2(0.5f, 0.5f), new Vector2(0, -70), Palette.cheese, "ui/icon_play", "PLAY");
             var load = play.gameObject.AddComponent<LoadScene>();
             load.name = "game";
-            play.onClick.AddListener(UiSounds().Play);
+            play.onClick.AddListener(ButtonSound("Play Button Sound").Play);
             play.onClick.AddListener(load.Load);
 
             RectTransform hint = SceneKit.Rect("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 40));
@@ -32,21 +32,23 @@ namespace Zappolo
 
             new GameObject("Back Handler").AddComponent<TitleBackHandler>();
 
-            var music = new GameObject("Title Music");
-            var musicSource = music.AddComponent<AudioSource>();
-            music.AddComponent<TitleMusic>().source = musicSource;
+            // The player first: the theme starter wakes next and plays on whichever player is live.
+            MusicPlayer.Build();
+            new GameObject("Title Theme").AddComponent<PlayTitleTheme>();
         }
 
-        /// <summary>The click player; it outlives the scene so a click that changes scenes is heard to its end.</summary>
-        static ButtonClick UiSounds()
+        /// <summary>
+        /// A button's click on a root object of its own, since the sound keeps its object alive past a
+        /// scene change until it has finished.
+        /// </summary>
+        static PlayButtonSound ButtonSound(string name)
         {
-            GameObject existing = GameObject.Find("UI Sounds");
-            if (existing != null) return existing.GetComponent<ButtonClick>();
-            var go = new GameObject("UI Sounds");
-            EngineObject.DontDestroyOnLoad(go);
-            var click = go.AddComponent<ButtonClick>();
-            click.source = go.AddComponent<AudioSource>();
-            return click;
+            var go = new GameObject(name);
+            AudioSource source = go.AddComponent<AudioSource>();
+            source.clip = GameSounds.click;
+            var sound = go.AddComponent<PlayButtonSound>();
+            sound.SFX = source;
+            return sound;
         }
     }
 }

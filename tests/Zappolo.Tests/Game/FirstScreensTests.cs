@@ -38,21 +38,24 @@ namespace Zappolo.Tests.Game
             host.Boot();
             Assert.True(GameSounds.Wait(20000));
             host.Step(2);
-            var music = host.FindObject("Title Music").GetComponent<AudioSource>();
+            AudioSource music = SoundWorker.i.source;
             Assert.True(music.isPlaying);
             Assert.True(music.loop);
             host.Click("Play");
             host.Step(2);
             Assert.Equal("game", host.ActiveScene);
-            var click = host.FindObject("UI Sounds").GetComponent<AudioSource>();
+            var click = host.FindObject("Play Button Sound").GetComponent<AudioSource>();
             Assert.True(click.isPlaying);
             host.StepSeconds(0.5);
-            Assert.False(click.isPlaying);
+            Assert.Null(host.FindObject("Play Button Sound"));
             host.LoadScene("title");
+            host.Step();
             int objects = host.engine.liveObjectCount;
             host.LoadScene("game");
+            host.Step(2);
             host.LoadScene("title");
-            Assert.Equal(objects, host.engine.liveObjectCount); // one click player, however often the title loads
+            host.Step(2);
+            Assert.Equal(objects, host.engine.liveObjectCount); // one click player and one music player, however often the title loads
         }
 
         [Fact]

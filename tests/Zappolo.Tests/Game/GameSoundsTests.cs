@@ -276,9 +276,8 @@ namespace Zappolo.Tests.Game
                 engine.RegisterScene("s", () =>
                 {
                     Preferences.SetFloat("Music", 0.3f);
-                    var go = new GameObject("Music");
-                    source = go.AddComponent<AudioSource>();
-                    go.AddComponent<TitleMusic>().source = source;
+                    source = MusicPlayer.Build().source;
+                    new GameObject("Theme").AddComponent<PlayTitleTheme>();
                 });
             }, "s");
             host.Boot();
@@ -302,7 +301,8 @@ namespace Zappolo.Tests.Game
             Assert.True(GameSounds.Wait(30000));
             using var dir = new TempDir();
             AudioSource source = null;
-            ButtonClick button = null;
+            PlayButtonSound button = null;
+            // Pitch 1, so the mixer's output is the click sample for sample.
             using var host = new HeadlessHost(new HostOptions { DataDirectory = dir.path }, engine =>
             {
                 engine.RegisterScene("s", () =>
@@ -310,8 +310,9 @@ namespace Zappolo.Tests.Game
                     if (preference >= 0f) Preferences.SetFloat("SFX", preference);
                     var go = new GameObject("Click");
                     source = go.AddComponent<AudioSource>();
-                    button = go.AddComponent<ButtonClick>();
-                    button.source = source;
+                    button = go.AddComponent<PlayButtonSound>();
+                    button.SFX = source;
+                    button.minPitch = button.maxPitch = 1f;
                 });
             }, "s");
             host.Boot();
