@@ -24,6 +24,12 @@ namespace Zappolo
         // A track asked for before its synthesised clip exists; it starts from its beginning once it does.
         int waitingFor;
 
+        /// <summary>Holds back the synthesised tracks as in the first moments after start-up, before they exist (tests).</summary>
+        internal static bool synthesisedWithheld;
+
+        [ResetStatics]
+        internal static void Reset() { synthesisedWithheld = false; }
+
         protected override void Awake()
         {
             if (i && i != this)
@@ -137,11 +143,13 @@ namespace Zappolo
         {
             switch (track)
             {
-                case TitleTrack: return title ?? GameSounds.titleTheme;
-                case GameTrack: return game ?? GameSounds.gameTheme;
-                case HighscoreTrack: return highscore ?? GameSounds.highScoreTheme;
+                case TitleTrack: return title ?? Synthesised(GameSounds.titleTheme);
+                case GameTrack: return game ?? Synthesised(GameSounds.gameTheme);
+                case HighscoreTrack: return highscore ?? Synthesised(GameSounds.highScoreTheme);
                 default: return null;
             }
         }
+
+        static AudioClip Synthesised(AudioClip clip) => synthesisedWithheld ? null : clip;
     }
 }
