@@ -15,7 +15,7 @@ namespace Zappolo
         /// <summary>World point of a mistake display: left of the beam and the sign, the skids above the belt.</summary>
         public static readonly Vector3 MistakeWorld = new Vector3(-230f, 20f, 0f);
         /// <summary>World point where the TV hovers: in front of the right window, clear of the spouts, pipe slide and lives.</summary>
-        public static readonly Vector3 HoverWorld = new Vector3(450f, 130f, 0f);
+        public static readonly Vector3 HoverWorld = new Vector3(449f, 115f, 0f);
         /// <summary>The screen rectangle's centre from the body's centre, at scale 1.</summary>
         public static readonly Vector2 ScreenOffset = new Vector2(-20f, 12f);
         /// <summary>The rotor hub sits on the mast, above the body's centre, at scale 1.</summary>
