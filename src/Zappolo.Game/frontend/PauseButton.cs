@@ -7,9 +7,18 @@ namespace Zappolo
     {
         [LiveInstance] public static Button instance;
 
+        Button button;
+
         protected override void Start()
         {
-            instance = GetComponent<Button>();
+            button = GetComponent<Button>();
+            instance = button;
+        }
+
+        protected override void OnDestroy()
+        {
+            // A later scene must not reach a button that has gone with its own.
+            if (instance == button) instance = null;
         }
     }
 }

@@ -2,7 +2,7 @@ using Zappolo.Platform;
 
 namespace Zappolo
 {
-    /// <summary>Builds the play scene: the stage with its machinery and HUD, then the run wired to it.</summary>
+    /// <summary>Builds the play scene: the stage with its machinery and HUD, the run wired to it, its pause and back key.</summary>
     public static class GameScene
     {
         public static void Build()
@@ -10,8 +10,15 @@ namespace Zappolo
             // Before anything reads "Haptic": a first launch may switch haptics off.
             new GameObject("Haptics Setup").AddComponent<InitialHapticValueManager>();
             PlayStageRefs stage = PlayStage.BuildStage();
-            RunBuilder.BuildRun(null, stage);
-            new GameObject("Back Handler").AddComponent<GameBackHandler>();
+            Game game = RunBuilder.BuildRun(null, stage);
+
+            PauseManager pm = PauseBuilder.Panel();
+            game.pauseButton = PauseBuilder.Button(stage.hud.transform, pm);
+
+            GameBackHandler back = new GameObject("Back Handler").AddComponent<GameBackHandler>();
+            back.pm = pm;
+            back.rm = game.reviveManager;
+            TutorialBuilder.Build(null, back);
         }
     }
 }

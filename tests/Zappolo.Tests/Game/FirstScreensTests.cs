@@ -59,16 +59,19 @@ namespace Zappolo.Tests.Game
         }
 
         [Fact]
-        public void Back_key_on_the_title_quits_and_in_the_factory_returns_to_the_title()
+        public void Back_key_on_the_title_quits_and_in_the_factory_pauses()
         {
             using var dir = new TempDir();
             using var host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
             host.Boot();
+            Preferences.SetInt("TutorialShown", 1);
             host.LoadScene("game");
             host.PressKey("Escape");
             host.Step(2);
-            Assert.Equal("title", host.ActiveScene);
+            Assert.Equal("game", host.ActiveScene);
+            Assert.True(Zappolo.Game.world.paused);
             Assert.False(host.engine.isQuitRequested);
+            host.LoadScene("title");
             host.PressKey("Escape");
             host.Step();
             Assert.True(host.engine.isQuitRequested);
