@@ -2,7 +2,7 @@ using Zappolo.Platform;
 
 namespace Zappolo
 {
-    /// <summary>A button's action that takes the player to another scene.</summary>
+    /// <summary>A button's action that takes the player to another scene through the wipe.</summary>
     public class LoadScene : Behaviour
     {
         /// <summary>The scene this button loads.</summary>
@@ -10,8 +10,14 @@ namespace Zappolo
 
         public void Load()
         {
-            // The wipe between scenes arrives with the scene-flow work; until then load straight away.
-            SceneManager.LoadScene(name);
+            if (Transition.i)
+            {
+                Transition.i.transition(name);
+                return;
+            }
+            // A scene built without the wipe still lets the player move on, only without the cover.
+            Log.Warning("LoadScene: no scene wipe; loading '" + name + "' directly");
+            SceneManager.LoadScene(Transition.Checked(name));
         }
     }
 }

@@ -95,7 +95,7 @@ namespace Zappolo
         static void EnsurePersistentParts()
         {
             MusicPlayer.Build();
-            if (!Transition.i) new GameObject("Transition").AddComponent<Transition>();
+            WipeBuilder.Build();
         }
 
         static void FillCatalogue(PizzaTypes t)
