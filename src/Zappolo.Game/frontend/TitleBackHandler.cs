@@ -2,13 +2,29 @@ using Zappolo.Platform;
 
 namespace Zappolo
 {
-    /// <summary>The back key on the title screen: with nothing open, it quits the game.</summary>
+    /// <summary>
+    /// The back key on the title screen: it closes the remove-ads screen, else the settings screen, and
+    /// with both closed it quits, though never in the middle of a wipe. While either screen animates
+    /// the key does nothing. A screen the scene lacks counts as closed and still.
+    /// </summary>
     public class TitleBackHandler : Behaviour
     {
+        /// <summary>The remove-ads screen, or null.</summary>
+        public Overlay removeAds;
+        /// <summary>The settings screen, or null.</summary>
+        public Overlay settings;
+
         protected override void Update()
         {
             if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetButtonDown(GamepadButton.East)) return;
-            Application.Quit();
+            if (Animating(removeAds) || Animating(settings)) return;
+            if (Showing(removeAds)) removeAds.Hide();
+            else if (Showing(settings)) settings.Hide();
+            else if (!(Transition.i && Transition.i.playing)) Application.Quit();
         }
+
+        static bool Animating(Overlay o) => o && o.animating;
+
+        static bool Showing(Overlay o) => o && o.showing;
     }
 }
