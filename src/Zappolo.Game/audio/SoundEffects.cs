@@ -118,14 +118,16 @@ namespace Zappolo
                 if (phase2 >= 1.0) phase2 -= 1.0;
                 if ((i & 15) == 0)
                 {
-                    // Each note opens a little and closes, a muted "wah" rather than a raw buzz.
+                    // Each note opens a little and closes, a muted "wah" rather than a raw buzz; the opening
+                    // takes a few milliseconds, since a filter thrown open at once splashes across the band.
                     double into = t < 0.17 ? t : t - 0.17;
-                    float cut = (float)(700.0 + 1300.0 * Math.Exp(-into / 0.06));
+                    float cut = (float)(700.0 + 1300.0 * (1.0 - Math.Exp(-into / 0.004)) * Math.Exp(-into / 0.06));
                     low.SetCutoff(cut, SampleRate);
                     low2.SetCutoff(cut, SampleRate);
                 }
                 x = low2.Process(low.Process((float)x));
-                double level = t < 0.17 ? 1.0 : 0.95 * Math.Exp(-(t - 0.17) / 0.16);
+                // Continuous at the second note, where a step in level would click.
+                double level = t < 0.17 ? 1.0 : Math.Exp(-(t - 0.17) / 0.16);
                 double thudF = 40.0 + 90.0 * Math.Exp(-t / 0.03);
                 double thud = Math.Sin(2.0 * Math.PI * thudPhase) * Math.Exp(-t / 0.09);
                 thudPhase += thudF / SampleRate;
