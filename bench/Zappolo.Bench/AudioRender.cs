@@ -10,8 +10,8 @@ namespace Zappolo.Bench
     /// <summary>
     /// "--render-audio DIR": writes every synthesised clip as a 16-bit WAV file so it can be listened to
     /// and measured with outside tools, and prints each file's length and peak. The good-pizza chime is
-    /// also written at the pitches of an empty, a half and a full combo, played through the game's own
-    /// mixer so the files hold what the player hears.
+    /// also written at the pitches of an empty, a half and a full combo, and the play loop at the fastest
+    /// belt's rate, both played through the game's own mixer so the files hold what the player hears.
     /// </summary>
     public static class AudioRender
     {
@@ -40,6 +40,8 @@ namespace Zappolo.Bench
             // The run plays the chime at 0.9 + 0.1 × combo.
             foreach (float pitch in new[] { 0.9f, 1.4f, 1.9f })
                 clips.Add(("good_passed_pitch_" + pitch.ToString("0.0", CultureInfo.InvariantCulture), ThroughMixer(GameSounds.goodPassed, pitch)));
+            // The play loop at the fastest tier, resampled as the game resamples it.
+            clips.Add(("game_theme_speed_1.25", ThroughMixer(GameSounds.gameTheme, 1.25f)));
 
             output.WriteLine("Audio written to " + dir);
             foreach (var (file, clip) in clips)
