@@ -19,9 +19,10 @@ namespace Zappolo
         /// <summary>Game seconds the beam shows per zap.</summary>
         public const float FlashSeconds = 0.16f;
 
-        // Above the belt, the pizzas (0), the chute and feed pipe (20); the zap sparks are 25, the emitter 30;
-        // the judgement sign and the HUD are on the canvas, over every one of these.
-        const int SmokeOrder = 21, BeamOrder = 22, ArcOrder = 23, ImpactOrder = 24, LensOrder = 31;
+        // The beam and its effects draw above the belt, the pizzas (0), the chute and feed pipe (20); the zap
+        // sparks are 25, the emitter 30; the judgement sign and the HUD are on the canvas, over all of these.
+        // The smoke alone stays under the pizzas (over the belt at −15 … −8), so it never veils the next one's toppings.
+        const int SmokeOrder = -5, BloomOrder = 21, BeamOrder = 22, ArcOrder = 23, ImpactOrder = 24, LensOrder = 31;
 
         // Where the arcs crackle, in order of appearance: x and y of the centre, the angle, the scale.
         static readonly float[,] Arcs =
@@ -55,7 +56,7 @@ namespace Zappolo
 
             laser.segments = new[]
             {
-                Glow("Beam Bloom", fx, 0f, (BeamTop + BeamBottom) * 0.5f, new Vector2(0.75f, 2.6f), new Color(1f, 0.35f, 0.55f), SmokeOrder, 0.55f, FlashSeconds),
+                Glow("Beam Bloom", fx, 0f, (BeamTop + BeamBottom) * 0.5f, new Vector2(0.75f, 2.6f), new Color(1f, 0.35f, 0.55f), BloomOrder, 0.55f, FlashSeconds),
                 Glow("Impact Glow", fx, 0f, beltY, new Vector2(1.5f, 1.1f), new Color(1f, 0.5f, 0.7f), ImpactOrder, 1f, 0.26f),
                 Glow("Lens Glow", fx, 0f, 124f, new Vector2(0.75f, 0.75f), new Color(1f, 0.75f, 0.85f), LensOrder, 1f, 0.2f),
             };
@@ -143,7 +144,7 @@ namespace Zappolo
             ps.main.startRotation = new MinMax(0f, 360f);
             ps.main.rotationSpeed = new MinMax(-70f, 70f);
             ps.main.startColor = new MinMaxColor(new Color(0.95f, 0.94f, 0.96f), new Color(0.72f, 0.7f, 0.78f));
-            ps.main.gravity = -60f; // hot smoke rises faster as it goes
+            ps.main.gravity = -90f; // hot smoke rises faster as it goes
             ps.shape.shapeType = ParticleShapeType.Cone;
             ps.shape.direction = new Vector2(side, 1f);
             ps.shape.angle = 28f;
