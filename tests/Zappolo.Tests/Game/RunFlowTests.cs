@@ -54,6 +54,7 @@ namespace Zappolo.Tests.Game
             Assert.Equal("Scores", VorloSocial.Instance.lastReportedLeaderboard);
             // The score table is not part of the game yet: the wipe says so and goes to the title.
             Assert.Contains(run.host.Log, l => l.StartsWith("Error:") && l.Contains("highscores"));
+            run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
             Assert.Equal("title", run.host.ActiveScene);
         }
 
@@ -81,7 +82,7 @@ namespace Zappolo.Tests.Game
             run.game.highScoreScreen();
             Assert.False(EncryptedPreferences.HasKey(Zappolo.Game.CurrentScoreKey));
             Assert.DoesNotContain(run.events, e => e.name == "Game ended");
-            run.host.Step();
+            run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
             Assert.Equal("title", run.host.ActiveScene); // the run still ends
         }
 
@@ -140,6 +141,7 @@ namespace Zappolo.Tests.Game
             run.host.Step();
             run.host.Step(161);
             Assert.Equal("True", run.events.Single(e => e.name == "Game ended").parameters["Revived"]);
+            run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
             Assert.Equal("title", run.host.ActiveScene);
         }
 
