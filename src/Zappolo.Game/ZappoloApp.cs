@@ -14,6 +14,7 @@ namespace Zappolo
             if (engine == null) throw new ArgumentNullException(nameof(engine));
             engine.RegisterScene("title", TitleScene.Build);
             engine.RegisterScene("game", GameScene.Build);
+            engine.RegisterScene("highscores", HighScoreScene.Build);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);

@@ -78,6 +78,9 @@ namespace Zappolo
 
             int n = highScores.Count;
             for (int p = 1; p <= n; p++) EncryptedPreferences.SetInt(Key(p), highScores[n - p]);
+            // The stored table ends where this one does: an entry left behind a damaged position or
+            // a trimmed eleventh would otherwise come back once the positions before it are filled.
+            EncryptedPreferences.DeleteKey(Key(n + 1));
 
             YourTopScoresEntity();
             EncryptedPreferences.DeleteKey(CurrentKey);
