@@ -57,12 +57,29 @@ namespace Zappolo
             PauseManager pm = panel.gameObject.AddComponent<PauseManager>();
             Button resume = SceneKit.CardButton(ResumeName, board, new Vector2(0.5f, 0.5f), new Vector2(0, 30), Palette.cheese, "ui/icon_play", "RESUME");
             Button menu = SceneKit.CardButton(MenuName, board, new Vector2(0.5f, 0.5f), new Vector2(0, -104), Palette.teal, "ui/icon_menu", "MENU");
+            // The card the keyboard or gamepad is on stands out; the cards stay solid while the board drops in.
+            resume.colors = CardColors;
+            menu.colors = CardColors;
             resume.onClick.AddListener(pm.PausePressed);
             menu.onClick.AddListener(pm.goToMenu);
             pm.controls = new Selectable[] { resume, menu };
             pm.firstSelected = resume;
             pm.a = Animations(panel.gameObject);
             return pm;
+        }
+
+        static ColorBlock CardColors
+        {
+            get
+            {
+                ColorBlock c = ColorBlock.defaultColorBlock;
+                c.normalColor = new Color(0.86f, 0.86f, 0.86f);
+                c.highlightedColor = Color.white;
+                c.selectedColor = Color.white;
+                c.pressedColor = new Color(0.72f, 0.72f, 0.72f);
+                c.disabledColor = new Color(0.86f, 0.86f, 0.86f);
+                return c;
+            }
         }
 
         static Animator Animations(GameObject panel)
