@@ -41,6 +41,27 @@ namespace Zappolo.Tests.Game
             Assert.True(DistanceTo(tv, hover) < 1.5f, "ended at " + tv.transform.localPosition);
         }
 
+        [Fact]
+        public void The_flight_spring_closes_in_without_overshooting_and_stands_still_on_a_frame_without_time()
+        {
+            Vector3 at = new Vector3(1245f, -190f, 0f), target = HeliTVEntity.MISTAKE_SPOT, v = Vector3.Zero;
+            Assert.Equal(at, SmoothDamp.Towards(at, target, ref v, 3f / 14f, 0f));
+            Assert.Equal(Vector3.Zero, v);
+            float last = Vector3.Distance(at, target);
+            for (int i = 0; i < 60; i++)
+            {
+                at = SmoothDamp.Towards(at, target, ref v, 3f / 14f, Frame);
+                float d = Vector3.Distance(at, target);
+                Assert.True(d <= last && Vector3.Dot(at - target, new Vector3(1245f, -190f, 0f) - target) >= 0f);
+                last = d;
+            }
+            Assert.True(last < 1f);
+            // After 1/6 s a critically damped spring with omega = 2 / smoothing time has (1 + wt)e^-wt = 0.54 of the way left.
+            Vector3 half = new Vector3(1245f, -190f, 0f), hv = Vector3.Zero;
+            for (int i = 0; i < 10; i++) half = SmoothDamp.Towards(half, target, ref hv, 3f / 14f, Frame);
+            Assert.InRange(Vector3.Distance(half, target) / Vector3.Distance(new Vector3(1245f, -190f, 0f), target), 0.4f, 0.6f);
+        }
+
         [Theory]
         [InlineData(180f, 1f, 1f)]
         [InlineData(240f, 1.1f, 1.1f)]
