@@ -1,0 +1,225 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Xunit;
+using Zappolo.Platform;
+
+namespace Zappolo.Tests.Game
+{
+    [Collection("engine")]
+    public class FrontHighScoreTests
+    {
+        const string Gold = "<color=#C48D00FF>";
+
+        /// <summary>The game booted on the title, the encrypted store seeded, then the score screen loaded and started.</summary>
+        sealed class ScoreScreen : IDisposable
+        {
+            public readonly TempDir dir = new TempDir();
+            public readonly HeadlessHost host;
+
+            /// <param name="stored">"Score1", "Score2", … in order (a 0 is stored as 0).</param>
+            /// <param name="random">Every draw of the shared random source.</param>
+            public ScoreScreen(int[] stored = null, int? current = null, double random = 0.0, bool music = false)
+            {
+                host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path, Random = () => random });
+                host.Boot();
+                if (music) Assert.True(GameSounds.WaitAll(30000), "the sounds were not all rendered");
+                for (int p = 1; stored != null && p <= stored.Length; p++) EncryptedPreferences.SetInt("Score" + p, stored[p - 1]);
+                if (current != null) EncryptedPreferences.SetInt("current", current.Value);
+                host.LoadScene("highscores");
+                host.Step();
+            }
+
+            public HighScores table => host.Find<HighScores>();
+
+            /// <summary>
+            /// The table as a process that ended right now would find it: the data folder is copied as it
+            /// stands once the pending writes are done, this host is closed and the copy opened afresh.
+            /// </summary>
+            public int[] TableOnDisk()
+            {
+                SaveWriter.WaitIdle();
+                using var copy = new TempDir();
+                foreach (string f in Directory.GetFiles(dir.path)) File.Copy(f, Path.Combine(copy.path, Path.GetFileName(f)));
+                host.Dispose();
+                using var reader = new HeadlessHost(new HostOptions { DataDirectory = copy.path }, null);
+                Assert.False(EncryptedPreferences.HasKey("current"));
+                var list = new List<int>();
+                for (int p = 1; p <= 12; p++)
+                {
+                    if (!EncryptedPreferences.HasKey("Score" + p)) continue;
+                    Assert.True(p == list.Count + 1, "Score" + p + " stands behind a gap");
+                    list.Add(EncryptedPreferences.GetInt("Score" + p));
+                }
+                return list.ToArray();
+            }
+
+            public void Dispose()
+            {
+                host.Dispose();
+                dir.Dispose();
+            }
+        }
+
+        static void AssertRows(HighScores t, int[] expected, int coloured)
+        {
+            for (int i = 0; i < HighScores.TableSize; i++)
+            {
+                if (i >= expected.Length)
+                {
+                    Assert.Contains(HighScoreScene.EmptyScore, t.scores[i].text); // the scene's empty row stays
+                    continue;
+                }
+                string rank = (i + 1) + ".", score = expected[i].ToString();
+                if (i == coloured)
+                {
+                    rank = Gold + rank + "</color>";
+                    score = Gold + score + "</color>";
+                }
+                Assert.Equal(rank, t.ranks[i].text);
+                Assert.Equal(score, t.scores[i].text);
+            }
+        }
+
+        static readonly int[] TenStored = { 1000, 900, 800, 700, 600, 500, 400, 300, 200, 100 };
+
+        public static IEnumerable<object[]> Merges => new[]
+        {
+            // stored, current (null: none), the table after, the coloured row (-1: none)
+            new object[] { new int[0], 150, new[] { 150 }, 0 },
+            new object[] { TenStored, 50, TenStored, -1 },
+            new object[] { TenStored, 1500, new[] { 1500, 1000, 900, 800, 700, 600, 500, 400, 300, 200 }, 0 },
+            new object[] { new[] { 500, 300, 100 }, 300, new[] { 500, 300, 300, 100 }, 1 },
+            new object[] { new[] { 500 }, 0, new[] { 500 }, -1 },
+            new object[] { new[] { 500, 200 }, null, new[] { 500, 200 }, -1 },
+            new object[] { new[] { 400, 0, 300 }, 100, new[] { 400, 100 }, 1 },
+        };
+
+        [Theory]
+        [MemberData(nameof(Merges))]
+        public void The_run_is_merged_into_the_top_ten_shown_coloured_and_saved_and_current_is_forgotten(int[] stored, int? current, int[] after, int coloured)
+        {
+            using var s = new ScoreScreen(stored, current);
+            AssertRows(s.table, after, coloured);
+            Assert.False(EncryptedPreferences.HasKey("current"));
+            Assert.Equal(current ?? 0, HighScores.GivenScore);
+            Assert.Equal(current ?? 0, HighScores.LastScore);
+            // The best-score plate starts after the table, so it shows the merged best.
+            Assert.Equal(after.Length > 0 ? after[0].ToString() : "0", s.host.FindObject("Best Score").GetComponent<Text>().text);
+            Assert.Equal(after, s.TableOnDisk());
+        }
+
+        [Fact]
+        public void Enter_presses_MENU_once_however_often_it_is_pressed_stopping_the_music_and_wiping_to_the_title()
+        {
+            using var s = new ScoreScreen(music: true);
+            AudioSource music = SoundWorker.i.source;
+            Assert.True(music.isPlaying);
+            Assert.Same(GameSounds.highScoreTheme, music.clip);
+            Assert.False(s.table.buttonPressed);
+            s.host.Step(); // the MENU card is picked for the keyboard once nothing covers the screen
+
+            s.host.PressKey("Return");
+            s.host.Step();
+            Transition wipe = Transition.i;
+            Assert.True(wipe.playing);
+            Assert.Equal("title", wipe.sceneName);
+            Assert.False(music.isPlaying);
+            float started = wipe.startTime;
+
+            s.host.Step();
+            s.host.Click(HighScoreScene.MenuName); // a press through to the card itself
+            s.host.Step();
+            Assert.Equal(started, wipe.startTime); // the cover was not started again
+            s.host.StepSeconds(WipeBuilder.Length / 2 + 0.1);
+            Assert.Equal("title", s.host.ActiveScene);
+        }
+
+        [Theory]
+        [InlineData(null, 0.85, true)]
+        [InlineData(null, 0.86, false)]
+        [InlineData(199, 0.5, true)]
+        [InlineData(199, 0.51, false)]
+        [InlineData(200, 0.85, true)]
+        [InlineData(200, 0.86, false)]
+        public void The_memo_shows_up_to_r_085_with_no_score_or_a_best_of_200_and_up_to_05_below(int? best, double r, bool shown)
+        {
+            using var s = new ScoreScreen(best == null ? null : new[] { best.Value }, random: r);
+            Assert.Equal(shown, s.host.engine.FindObjectIncludingInactive(HighScoreScene.MemoName).activeSelf);
+        }
+
+        sealed class TestPrompt : Overlay
+        {
+            public int hides;
+
+            public override void Hide()
+            {
+                hides++;
+                base.Hide();
+            }
+        }
+
+        public enum Before { NoPrompt, Closed, Showing, Animating, ShowingAnimating, Wipe }
+
+        [Theory]
+        [InlineData(Before.NoPrompt, 0, true)]
+        [InlineData(Before.Closed, 0, true)]
+        [InlineData(Before.Showing, 1, false)]
+        [InlineData(Before.Animating, 0, false)]
+        [InlineData(Before.ShowingAnimating, 0, false)]
+        [InlineData(Before.Wipe, 0, false)]
+        public void Back_key_closes_the_prompt_else_wipes_to_the_title_with_the_music_left_on(Before before, int hides, bool leaves)
+        {
+            foreach (bool gamepad in new[] { false, true })
+            {
+                using var s = new ScoreScreen(music: true);
+                TestPrompt prompt = null;
+                if (before != Before.NoPrompt)
+                {
+                    prompt = new GameObject("Rate Prompt").AddComponent<TestPrompt>();
+                    prompt.showing = before == Before.Showing || before == Before.ShowingAnimating;
+                    prompt.animating = before == Before.Animating || before == Before.ShowingAnimating;
+                    s.host.Find<HighScoreBackHandler>().rateGame = prompt;
+                }
+                Transition wipe = Transition.i;
+                if (before == Before.Wipe) wipe.transition("highscores");
+                float started = wipe.startTime;
+                s.host.Step();
+
+                if (gamepad) s.host.PressButton(GamepadButton.East);
+                else s.host.PressKey("Escape");
+                s.host.Step();
+                Assert.Equal(hides, prompt?.hides ?? 0);
+                if (before == Before.Wipe) Assert.Equal(started, wipe.startTime);
+                Assert.Equal(leaves, wipe.playing && wipe.sceneName == "title");
+                Assert.True(SoundWorker.i.source.isPlaying); // the title starts its own music
+                s.host.StepSeconds(WipeBuilder.Length / 2 + 0.1);
+                Assert.Equal(leaves ? "title" : "highscores", s.host.ActiveScene);
+            }
+        }
+
+        [Fact]
+        public void A_run_that_loses_its_last_life_lands_on_the_score_screen_with_its_score_merged_and_coloured()
+        {
+            using var run = new RunFixture();
+            EncryptedPreferences.SetInt("Score1", 5000);
+            EncryptedPreferences.SetInt("Score2", 1000);
+            run.game.points = 1234;
+            for (int life = 0; life < 3; life++)
+            {
+                run.Place(0, 481f); // a good pizza zapped
+                run.Shoot();
+                run.host.StepSeconds(2.5); // past the rewind
+            }
+            Assert.Equal(0, run.lives);
+            for (int i = 0; i < 600 && run.host.ActiveScene != "highscores"; i++) run.host.Step();
+            Assert.Equal("highscores", run.host.ActiveScene);
+            run.host.Step();
+
+            AssertRows(run.host.Find<HighScores>(), new[] { 5000, 1234, 1000 }, 1);
+            Assert.Equal(1234, HighScores.GivenScore);
+            Assert.Equal(1234, EncryptedPreferences.GetInt("Score2"));
+            Assert.False(EncryptedPreferences.HasKey("current"));
+        }
+    }
+}
