@@ -38,7 +38,7 @@ namespace Zappolo
             Best(root);
             Memo(root);
 
-            Button menu = SceneKit.CardButton(MenuName, root, Centre, new Vector2(SideX, -250), Palette.cheese, "ui/icon_play", "MENU");
+            Button menu = SceneKit.CardButton(MenuName, root, Centre, new Vector2(SideX, -250), Palette.cheese, "ui/icon_menu", "MENU");
             menu.onClick.AddListener(ButtonSound("Menu Button Sound").Play);
             menu.onClick.AddListener(table.Menu);
             table.menuButton = menu;
@@ -93,7 +93,7 @@ namespace Zappolo
             RectTransform head = SceneKit.Rect("Memo Title", memo, Centre, new Vector2(-20, 92), new Vector2(200, 50));
             SceneKit.Label(head, "MEMO", 40, Palette.tomato, TextAnchor.MiddleLeft);
             RectTransform from = SceneKit.Rect("Memo From", memo, Centre, new Vector2(18, 58), new Vector2(232, 24));
-            SceneKit.Label(from, "FROM: THE PLANT MANAGER", 15, Palette.ink, TextAnchor.MiddleLeft);
+            SceneKit.Label(from, "FROM: THE MANAGER", 15, Palette.ink, TextAnchor.MiddleLeft);
             RectTransform body = SceneKit.Rect("Memo Text", memo, Centre, new Vector2(18, -42), new Vector2(232, 150));
             SceneKit.Label(body, "Good zapping out there! I still counted a few burnt crusts slipping past. Back on the belt, champ.", 21, Palette.ink, TextAnchor.UpperLeft);
             memo.gameObject.AddComponent<ShowMemoManager>();
