@@ -17,6 +17,8 @@ namespace Zappolo.Tests.Game
             if (errorMs >= 0) o.Settings[AutoPlayer.ErrorSettingKey] = errorMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
             HeadlessHost host = ZappoloApp.CreateHeadless(o);
             host.Boot();
+            // These runs are about the levels: the install has seen the tutorial.
+            Preferences.SetInt("TutorialShown", 1);
             host.LoadScene("game");
             return host;
         }

@@ -52,10 +52,8 @@ namespace Zappolo.Tests.Game
             Assert.Equal(0, Preferences.GetInt(Zappolo.Game.FromGameScreenKey, -1));
             Assert.Equal(1234L, VorloSocial.Instance.lastReportedScore);
             Assert.Equal("Scores", VorloSocial.Instance.lastReportedLeaderboard);
-            // The score table is not part of the game yet: the wipe says so and goes to the title.
-            Assert.Contains(run.host.Log, l => l.StartsWith("Error:") && l.Contains("highscores"));
             run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
-            Assert.Equal("title", run.host.ActiveScene);
+            Assert.Equal("highscores", run.host.ActiveScene);
         }
 
         [Theory]
@@ -83,7 +81,7 @@ namespace Zappolo.Tests.Game
             Assert.False(EncryptedPreferences.HasKey(Zappolo.Game.CurrentScoreKey));
             Assert.DoesNotContain(run.events, e => e.name == "Game ended");
             run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
-            Assert.Equal("title", run.host.ActiveScene); // the run still ends
+            Assert.Equal("highscores", run.host.ActiveScene); // the run still ends
         }
 
         [Fact]
@@ -142,7 +140,7 @@ namespace Zappolo.Tests.Game
             run.host.Step(161);
             Assert.Equal("True", run.events.Single(e => e.name == "Game ended").parameters["Revived"]);
             run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
-            Assert.Equal("title", run.host.ActiveScene);
+            Assert.Equal("highscores", run.host.ActiveScene);
         }
 
         [Fact]
