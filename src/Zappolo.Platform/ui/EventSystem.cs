@@ -330,6 +330,12 @@ namespace Zappolo.Platform
         /// <summary>Tells the selectable and every pointer handler on the object.</summary>
         static void Send(GameObject go, Selectable sel, Ev ev, in PointerEventData data)
         {
+            if (sel != null)
+            {
+                // Handlers that read the selection state see this event's outcome, not the last frame's.
+                sel.hovered = PointerOver(go, false);
+                sel.pressed = PointerOver(go, true);
+            }
             if (sel != null && sel.isActiveAndEnabled) Guard(sel, ev, data);
             List<Component> comps = go.components;
             for (int i = 0; i < comps.Count; i++)

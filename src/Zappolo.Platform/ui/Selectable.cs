@@ -24,6 +24,9 @@ namespace Zappolo.Platform
         Color tintFrom, tintTo, tintNow;
         float fadeElapsed;
         bool tintStarted;
+        // The state last handed to DoStateTransition; none yet after enabling.
+        SelectionState shownState;
+        bool stateShown;
 
         /// <summary>Whether it reacts to pointers and keys now (its own switch and every group above it).</summary>
         public virtual bool IsInteractable() => interactable && UIGroup.AllowsInteraction(transform);
@@ -66,25 +69,31 @@ namespace Zappolo.Platform
             if (tinted != null) tinted.tint = Color.white;
             tinted = null;
             tintStarted = false;
+            stateShown = false;
         }
 
-        /// <summary>Moves the tint toward the state's colour; called by the event system each frame.</summary>
+        /// <summary>Shows a change of state (and the first state after enabling); called by the event system each frame.</summary>
         internal void UpdateVisual(float realDelta)
         {
             if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
             if (!ReferenceEquals(tinted, targetGraphic))
             {
                 if (tinted != null) tinted.tint = Color.white;
-                tinted = targetGraphic;
+                tinted = null;
+                if (tintStarted) tinted = targetGraphic;
             }
-            Color target = colors.ColorFor(currentSelectionState);
-            if (!tintStarted)
+            SelectionState state = currentSelectionState;
+            if (!stateShown || state != shownState)
             {
-                tintStarted = true;
-                tintNow = tintFrom = tintTo = target;
-                fadeElapsed = 0;
+                bool instant = !stateShown;
+                stateShown = true;
+                shownState = state;
+                DoStateTransition(state, instant);
             }
-            else if (target != tintTo)
+            if (!tintStarted) return;
+            // A colour set changed while the state stayed: blend to the new colour as well.
+            Color target = colors.ColorFor(state);
+            if (target != tintTo)
             {
                 tintFrom = tintNow;
                 tintTo = target;
@@ -97,6 +106,29 @@ namespace Zappolo.Platform
                 tintNow = d <= 0 || fadeElapsed >= d ? tintTo : Color.Lerp(tintFrom, tintTo, fadeElapsed / d);
             }
             if (tinted != null) tinted.tint = tintNow;
+        }
+
+        /// <summary>
+        /// Shows a new selection state; <paramref name="instant"/> for the first state after enabling.
+        /// By default it blends the target graphic's tint to the state's colour. A selectable that draws
+        /// its states in its own way overrides it without calling the base, and its target graphic is then
+        /// left untinted.
+        /// </summary>
+        protected virtual void DoStateTransition(SelectionState state, bool instant)
+        {
+            Color target = colors.ColorFor(state);
+            tinted = targetGraphic;
+            if (instant || !tintStarted)
+            {
+                tintStarted = true;
+                tintNow = tintFrom = tintTo = target;
+            }
+            else
+            {
+                tintFrom = tintNow;
+                tintTo = target;
+            }
+            fadeElapsed = 0;
         }
 
         // ---- what the event system tells it ---------------------------------------------------------
