@@ -1,0 +1,101 @@
+using System.Numerics;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>
+    /// Menu cards whose tint a <see cref="MenuButton"/> carries: the button sits on an object with no
+    /// picture of its own (so it tints nothing twice) above the card, a glow that marks the keyboard
+    /// selection, an icon and a caption. The card pops away and back with its "hide" and "show"
+    /// animations, on real time.
+    /// </summary>
+    public static class MenuCards
+    {
+        /// <summary>Real seconds of the card's hide and show animations.</summary>
+        public const float HideSeconds = 0.18f;
+        public const float ShowSeconds = 0.3f;
+
+        /// <summary>The card colours: brighter under the pointer, darker pressed, greyed while switched off.</summary>
+        public static ColorBlock Colors => new ColorBlock
+        {
+            normalColor = Color.white,
+            highlightedColor = new Color(1.14f, 1.14f, 1.14f, 1f),
+            pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f),
+            selectedColor = new Color(1.14f, 1.14f, 1.14f, 1f),
+            disabledColor = new Color(0.62f, 0.62f, 0.66f, 1f),
+            colorMultiplier = 1f,
+            fadeDuration = 0f,
+        };
+
+        /// <param name="captionSize">Font size of the caption.</param>
+        /// <param name="pulse">Whether the card breathes while it waits (the card that starts a run).</param>
+        public static MenuButton Build(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size,
+            Color tint, string icon, string caption, float captionSize, bool pulse = false)
+        {
+            RectTransform rt = SceneKit.Rect(name, parent, anchor, offset, size);
+            float k = size.Y / 110f;
+
+            RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(size.X + 60f * k, size.Y + 60f * k));
+            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
+            glow.raycastTarget = false;
+            glow.enabled = false;
+
+            Image card = SceneKit.Image(SceneKit.Fill(name + " Card", rt), "ui/button_card", tint);
+            // The face is 6 units above the picture's centre at the card's native height.
+            var face = new Vector2(0, 6f * k);
+            float textX = 0;
+            if (icon != null)
+            {
+                float iconSize = 58f * k;
+                var iconAt = new Vector2(-size.X * 0.5f + 30f * k + iconSize * 0.5f, face.Y);
+                SceneKit.Image(SceneKit.Rect(name + " Icon", rt, new Vector2(0.5f, 0.5f), iconAt, new Vector2(iconSize, iconSize)), icon, Color.white)
+                    .raycastTarget = false;
+                textX = (iconSize + 24f * k) * 0.5f;
+            }
+            RectTransform lt = SceneKit.Rect(name + " Label", rt, new Vector2(0.5f, 0.5f), new Vector2(textX, face.Y),
+                new Vector2(size.X - 2f * textX - 30f * k, size.Y * 0.7f));
+            Text label = SceneKit.Label(lt, caption, captionSize, Palette.ink);
+            label.wrap = false;
+
+            var button = rt.gameObject.AddComponent<Button>();
+            button.colors = Colors;
+            var menu = rt.gameObject.AddComponent<MenuButton>();
+            menu.card = card;
+            menu.anim = Animations(rt.gameObject, pulse);
+            var mark = rt.gameObject.AddComponent<SelectionGlow>();
+            mark.target = button;
+            mark.glow = glow;
+            return menu;
+        }
+
+        static Animator Animations(GameObject go, bool pulse)
+        {
+            var idle = new AnimationClip(pulse ? "Card Pulse" : "Card Idle", pulse ? 1.6f : 0f, pulse);
+            if (pulse) Scale(idle, Keyframe.EaseInOut(0f, 1f), Keyframe.EaseInOut(0.8f, 1.045f), Keyframe.EaseInOut(1.6f, 1f));
+            else Scale(idle, new Keyframe(0f, 1f));
+
+            var hide = new AnimationClip("Card Hide", HideSeconds);
+            Scale(hide, Keyframe.EaseInOut(0f, 1f), Keyframe.EaseInOut(0.06f, 1.08f), Keyframe.EaseInOut(HideSeconds, 0f));
+
+            var show = new AnimationClip("Card Show", ShowSeconds);
+            Scale(show, Keyframe.EaseInOut(0f, 0f), Keyframe.EaseInOut(0.2f, 1.1f), Keyframe.EaseInOut(ShowSeconds, 1f));
+
+            Animator a = go.AddComponent<Animator>();
+            a.updateMode = AnimatorUpdateMode.RealTime;
+            a.AddState("Idle", idle);
+            a.AddState(MenuButton.HideTrigger, hide);
+            a.AddState(MenuButton.ShowTrigger, show);
+            a.AddTransition(Animator.AnyState, MenuButton.HideTrigger, AnimatorCondition.Trigger(MenuButton.HideTrigger));
+            a.AddTransition(Animator.AnyState, MenuButton.ShowTrigger, AnimatorCondition.Trigger(MenuButton.ShowTrigger));
+            a.AddExitTransition(MenuButton.ShowTrigger, "Idle");
+            return a;
+        }
+
+        static void Scale(AnimationClip clip, params Keyframe[] keys)
+        {
+            clip.SetCurve("", AnimProperty.ScaleX, keys);
+            clip.SetCurve("", AnimProperty.ScaleY, keys);
+        }
+    }
+}
