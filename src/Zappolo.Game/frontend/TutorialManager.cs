@@ -220,6 +220,8 @@ namespace Zappolo
         /// <summary>The cover has closed: the new page goes up behind it, then the cover opens.</summary>
         public void Hidden()
         {
+            // Finished meanwhile: the board is flying away, and a second finish would report it twice.
+            if (tutorial >= FINISHED) return;
             setMode();
             if (!transition) return;
             // A second page change asked for while the cover was closing is already on show now.

@@ -135,12 +135,14 @@ namespace Zappolo
             title.gameObject.AddComponent<RainbowThis>();
 
             // The television approves, hovering over the belt.
-            RectTransform mount = SceneKit.Rect("TV Mount", end, Centre, new Vector2(0, 12), new Vector2(240, 208));
-            RectTransform tv = SceneKit.Rect("TV", mount, Centre, Vector2.Zero, new Vector2(240, 208));
-            Art(tv, "Body", "tv/heli_body", Vector2.Zero, new Vector2(240, 208));
-            Art(tv, "Screen", "tv/screen_wow", new Vector2(-16, 9.6f), new Vector2(128, 96));
+            // At 0.9 of the art: the screen sits (−20, 12) and the rotor hub (0, 114) from the body's centre.
+            const float s = 0.9f;
+            RectTransform mount = SceneKit.Rect("TV Mount", end, Centre, new Vector2(0, -5), new Vector2(300, 260) * s);
+            RectTransform tv = SceneKit.Rect("TV", mount, Centre, Vector2.Zero, new Vector2(300, 260) * s);
+            Art(tv, "Body", "tv/heli_body", Vector2.Zero, new Vector2(300, 260) * s);
+            Art(tv, "Screen", "tv/screen_wow", new Vector2(-20, 12) * s, new Vector2(160, 120) * s);
             Sprite rotorA = Resources.LoadSprite("tv/heli_rotor_a");
-            Art(tv, "Rotor", "tv/heli_rotor_a", new Vector2(0, 91), new Vector2(256, 48));
+            Art(tv, "Rotor", "tv/heli_rotor_a", new Vector2(0, 114) * s, new Vector2(320, 60) * s);
             TutorialAnimations.Hover(tv.gameObject, rotorA, Resources.LoadSprite("tv/heli_rotor_b"));
 
             Label(end, "End Line", "Tap the arrow to start your first shift.", new Vector2(0, -200), new Vector2(900, 50), 32, Cream);

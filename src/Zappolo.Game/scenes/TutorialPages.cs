@@ -16,7 +16,7 @@ namespace Zappolo
         // Where things stand on the little screen (centre origin, y up).
         const float BeltY = -95f;
         const float LensY = 54f;
-        const float EnterX = 186f, ExitX = -186f;
+        const float EnterX = 168f, ExitX = -168f;
         const float PizzaSize = 66f;
         const float HandX = 150f, HandY = -10f;
         static readonly Vector2 IconAt = new Vector2(146f, 96f);
@@ -108,7 +108,7 @@ namespace Zappolo
             const float off = 2.2f;
             var c = Loop(2, 3.8f);
             c.SetCurve(P(2, "Pizza"), AnimProperty.PositionX, new Keyframe(0f, EnterX), new Keyframe(off, ExitX));
-            c.SetCurve(P(2, "Pizza"), AnimProperty.PositionY, new Keyframe(0f, BeltY), new Keyframe(off, BeltY), new Keyframe(off + 0.3f, BeltY - 50f));
+            c.SetCurve(P(2, "Pizza"), AnimProperty.PositionY, new Keyframe(0f, BeltY), new Keyframe(off, BeltY), new Keyframe(off + 0.3f, BeltY - 24f));
             c.SetCurve(P(2, "Pizza"), AnimProperty.ColorA, new Keyframe(0f, 0f), new Keyframe(0.25f, 1f), new Keyframe(off, 1f), new Keyframe(off + 0.3f, 0f));
             Mistake(c, 2, off + 0.1f, 3.6f);
             return c;

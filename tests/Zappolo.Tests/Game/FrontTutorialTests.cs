@@ -97,8 +97,13 @@ namespace Zappolo.Tests.Game
             using var run = new TutorialRun(dir);
             TutorialManager tm = run.tm;
 
+            int buzzes = Vibration.requestCount;
             run.host.Click(TutorialBuilder.RightArrowName);
             run.host.Step();
+            // The press buzzes and clicks.
+            Assert.Equal(buzzes + 1, Vibration.requestCount);
+            Assert.Equal((25L, 25), (Vibration.last.milliseconds, Vibration.last.amplitude));
+            Assert.True(run.host.FindObject("Tutorial Click").GetComponent<AudioSource>().isPlaying);
             // Asked for, but still hidden behind the closing shutter, with the arrows off.
             Assert.Equal(0, tm.tutorial);
             Assert.True(tm.intro.activeSelf);
@@ -192,30 +197,48 @@ namespace Zappolo.Tests.Game
 
         public static IEnumerable<object[]> Finishers => new[]
         {
-            new object[] { "click" },
-            new object[] { "Return" },
-            new object[] { "RightArrow" },
-            new object[] { "pad South" },
+            new object[] { "click", "click" },
+            new object[] { "Return", "Return" },
+            new object[] { "RightArrow", "RightArrow" },
+            new object[] { "RightArrow", "Return" },
+            new object[] { "pad right", "pad South" },
+            // Up moves the UI selection onto an arrow; South must still mean forward, and only once.
+            new object[] { "pad right", "pad up, South" },
         };
+
+        static void Press(TutorialRun run, string input)
+        {
+            switch (input)
+            {
+                case "click": run.host.Click(TutorialBuilder.RightArrowName); break;
+                case "pad right": run.host.PressButton(GamepadButton.DpadRight); break;
+                case "pad South": run.host.PressButton(GamepadButton.South); break;
+                case "pad up, South":
+                    run.host.PressButton(GamepadButton.DpadUp);
+                    run.host.Step();
+                    run.host.PressButton(GamepadButton.South);
+                    break;
+                default: run.host.PressKey(input); break;
+            }
+        }
 
         [Theory]
         [MemberData(nameof(Finishers))]
-        public void The_right_arrow_on_the_end_page_finishes_at_once_and_the_run_starts(string how)
+        public void The_right_arrow_on_the_end_page_finishes_at_once_and_the_run_starts(string pageWith, string finishWith)
         {
             using var dir = new TempDir();
             using var run = new TutorialRun(dir);
             TutorialManager tm = run.tm;
-            run.Forward(7);
+            for (int i = 0; i < 7; i++)
+            {
+                Press(run, pageWith);
+                run.host.StepSeconds(2 * TutorialAnimations.CoverSeconds + 0.1);
+            }
             Assert.Equal(6, tm.tutorial);
             Assert.True(tm.end.activeSelf);
             Assert.False(tm.tutorialDisplay.activeSelf);
 
-            switch (how)
-            {
-                case "click": run.host.Click(TutorialBuilder.RightArrowName); break;
-                case "pad South": run.host.PressButton(GamepadButton.South); break;
-                default: run.host.PressKey(how); break;
-            }
+            Press(run, finishWith);
             run.host.Step();
             Assert.Equal(7, tm.tutorial);
             Assert.True(tm.transition.IsInState("Open")); // no shutter
