@@ -23,8 +23,12 @@ namespace Zappolo
         /// <summary>Presses made so far.</summary>
         public int presses;
 
+        /// <summary>Real seconds between pages while a frozen run shows the first-run tutorial.</summary>
+        public const float PageSeconds = 0.6f;
+
         System.Random errors;
         PizzaEntity aimed;
+        float pageWait = PageSeconds;
         float aimedErrorSeconds;
 
         /// <summary>Whether the host asked for the self-playing game, and with what timing error.</summary>
@@ -59,7 +63,19 @@ namespace Zappolo
         protected override void LateUpdate()
         {
             Game g = Game.world;
-            if (!g || g.finish || g.paused || g.rewind || Time.timeScale == 0f) return;
+            if (!g || g.finish || g.paused) return;
+            if (Time.timeScale == 0f)
+            {
+                // Only the first-run tutorial freezes a running game: read it through, a page at a time.
+                pageWait -= Time.unscaledDeltaTime;
+                if (pageWait > 0f) return;
+                pageWait = PageSeconds;
+                InputFeed feed = Engine.current.input;
+                feed.KeyDown(KeyCode.RightArrow);
+                feed.KeyUp(KeyCode.RightArrow);
+                return;
+            }
+            if (g.rewind) return;
             var pizzas = g.pizzas;
             float dt = Time.deltaTime;
             PizzaEntity target = null;
