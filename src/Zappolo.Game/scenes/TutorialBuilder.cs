@@ -23,10 +23,12 @@ namespace Zappolo
         public const float BodyTextSize = 150f;
 
         const float BackdropAlpha = 0.72f;
-        static readonly Vector2 BoardSize = new Vector2(1000, 580);
+        // The arrows overlap the frame's sides so that board and arrows fit a 4:3 screen (1108 canvas units wide).
+        const float ArrowX = 502f, ArrowSize = 104f;
+        static readonly Vector2 BoardSize = new Vector2(920, 560);
         // The board's dark face sits 10 units above its centre (the frame's depth shade is below it).
         static readonly Vector2 FaceCentre = new Vector2(0, 10);
-        static readonly Vector2 FaceSize = new Vector2(940, 504);
+        static readonly Vector2 FaceSize = new Vector2(860, 484);
         static readonly Vector2 Centre = new Vector2(0.5f, 0.5f);
         static readonly Color Cream = new Color(1f, 0.95f, 0.85f);
 
@@ -95,7 +97,7 @@ namespace Zappolo
         static GameObject Intro(RectTransform board)
         {
             RectTransform intro = Page("Intro", board);
-            Label(intro, "Intro Title", "Welcome to the factory!", new Vector2(0, 200), new Vector2(900, 80), 62, Palette.cheese);
+            Label(intro, "Intro Title", "Welcome to the factory!", new Vector2(0, 188), new Vector2(820, 80), 60, Palette.cheese);
             Art(intro, "Emitter", "stage/laser_emitter", new Vector2(0, 48), new Vector2(154, 182));
             // The lens is 110 units below the emitter's centre at full size.
             const float lensY = 48 - 77;
@@ -105,7 +107,7 @@ namespace Zappolo
             Image glow = Art(intro, "Glow", "fx/glow", new Vector2(0, lensY), new Vector2(90, 90));
             glow.color = new Color(1f, 0.45f, 0.6f, 0.7f);
             Art(intro, "Pizza", "pizza/pizza_burnt", new Vector2(0, pizzaY), new Vector2(100, 100));
-            Label(intro, "Intro Line", "One laser, one button, lots of pizza. Let's learn the ropes!", new Vector2(0, -205), new Vector2(900, 50), 30, Cream);
+            Label(intro, "Intro Line", "One laser. Lots of pizza. Let's learn the ropes!", new Vector2(0, -198), new Vector2(820, 50), 30, Cream);
             TutorialAnimations.IntroHum(intro.gameObject);
             return intro.gameObject;
         }
@@ -114,12 +116,11 @@ namespace Zappolo
         {
             RectTransform display = Page("Tutorial Display", board);
             display.gameObject.SetActive(false);
-            tm.anim = TutorialPages.Build(display, new Vector2(-222, 0));
-            tm.anim.transform.localScale = new Vector3(1.12f, 1.12f, 1);
+            tm.anim = TutorialPages.Build(display, new Vector2(-195, 0));
 
             // Laid out large and shrunk, so the body is 30 units and the size-tagged parts 24.
-            Vector2 visible = new Vector2(420, 470);
-            RectTransform textRt = SceneKit.Rect(PageTextName, display, Centre, new Vector2(252, 0), visible * TextLayoutScale);
+            Vector2 visible = new Vector2(380, 440);
+            RectTransform textRt = SceneKit.Rect(PageTextName, display, Centre, new Vector2(228, 0), visible * TextLayoutScale);
             textRt.localScale = new Vector3(1f / TextLayoutScale, 1f / TextLayoutScale, 1);
             Text text = SceneKit.Label(textRt, "", BodyTextSize, Cream);
             text.lineSpacing = 1.1f;
@@ -131,7 +132,7 @@ namespace Zappolo
         {
             RectTransform end = Page("End", board);
             end.gameObject.SetActive(false);
-            RectTransform title = Label(end, "End Title", "You're hired!", new Vector2(0, 190), new Vector2(900, 90), 76, Palette.cheese).rectTransform;
+            RectTransform title = Label(end, "End Title", "You're hired!", new Vector2(0, 180), new Vector2(820, 90), 76, Palette.cheese).rectTransform;
             title.gameObject.AddComponent<RainbowThis>();
 
             // The television approves, hovering over the belt.
@@ -145,7 +146,7 @@ namespace Zappolo
             Art(tv, "Rotor", "tv/heli_rotor_a", new Vector2(0, 114) * s, new Vector2(320, 60) * s);
             TutorialAnimations.Hover(tv.gameObject, rotorA, Resources.LoadSprite("tv/heli_rotor_b"));
 
-            Label(end, "End Line", "Tap the arrow to start your first shift.", new Vector2(0, -200), new Vector2(900, 50), 32, Cream);
+            Label(end, "End Line", "Tap the arrow to start your first shift.", new Vector2(0, -192), new Vector2(820, 50), 32, Cream);
             return end.gameObject;
         }
 
@@ -157,8 +158,8 @@ namespace Zappolo
         /// <summary>An arrow beside the board (side −1 left, 1 right), its art on the child "Art" so it can pulse.</summary>
         static Button Arrow(string name, RectTransform board, int side, PlayButtonSound click, out Animator animator)
         {
-            RectTransform rt = SceneKit.Rect(name, board, Centre, new Vector2(side * 578, FaceCentre.Y), new Vector2(110, 110));
-            RectTransform art = SceneKit.Rect("Art", rt, Centre, Vector2.Zero, new Vector2(110, 110));
+            RectTransform rt = SceneKit.Rect(name, board, Centre, new Vector2(side * ArrowX, FaceCentre.Y), new Vector2(ArrowSize, ArrowSize));
+            RectTransform art = SceneKit.Rect("Art", rt, Centre, Vector2.Zero, new Vector2(ArrowSize, ArrowSize));
             Image face = SceneKit.Image(art, side < 0 ? "tutorial/arrow_left" : "tutorial/arrow_right", Color.white);
             var button = rt.gameObject.AddComponent<Button>();
             button.targetGraphic = face;

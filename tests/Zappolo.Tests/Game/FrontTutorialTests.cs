@@ -18,9 +18,9 @@ namespace Zappolo.Tests.Game
             public readonly List<(string name, Dictionary<string, string> parameters)> events = new List<(string, Dictionary<string, string>)>();
             public readonly TutorialManager tm;
 
-            public TutorialRun(TempDir dir, bool tutorialShown = false)
+            public TutorialRun(TempDir dir, bool tutorialShown = false, int width = 1280, int height = 720)
             {
-                host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
+                host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path, ScreenWidth = width, ScreenHeight = height });
                 FlurryManager.initialized = true;
                 FlurryManager.eventSent += (n, p) => events.Add((n, p));
                 if (tutorialShown) Preferences.SetInt(TutorialManager.TutorialShownKey, 1);
@@ -260,6 +260,22 @@ namespace Zappolo.Tests.Game
             run.host.PressKey("Escape");
             run.host.Step();
             Assert.True(run.game.paused);
+            Assert.DoesNotContain(run.host.Log, l => l.StartsWith("Warning:", StringComparison.Ordinal) || l.StartsWith("Error:", StringComparison.Ordinal));
+        }
+
+        [Theory]
+        [InlineData(1280, 720)]
+        [InlineData(1024, 768)]
+        [InlineData(2560, 1080)]
+        public void Board_and_arrows_are_whole_on_wide_and_square_screens(int width, int height)
+        {
+            using var dir = new TempDir();
+            using var run = new TutorialRun(dir, width: width, height: height);
+            foreach (Transform t in new[] { run.tm.transform.Find("Board"), run.left.transform, run.right.transform })
+            {
+                RectF r = ((RectTransform)t).GetScreenRect();
+                Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= width && r.yMax <= height, t.name + " reaches off the screen: " + r);
+            }
         }
 
         [Fact]
