@@ -70,9 +70,9 @@ namespace Zappolo
         protected override void Update()
         {
             if (tutorial >= FINISHED) return;
-            // The arrows take their keys here rather than through the UI selection: a key that went to a
-            // selected arrow as well would page twice, and the gamepad's South button would page and, on
-            // the last page, fire the laser of the run that starts in the same frame.
+            // The arrows take their keys here rather than through the UI selection. A selected arrow would
+            // take South in the UI step, before the run controller's Update: on the end page the run would
+            // start in time for that same press to fire the laser. Here, after the run's Update, it cannot.
             if (EventSystem.currentSelected) EventSystem.SetSelected(null);
             bool forward = Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.Return)
                 || Input.GetButtonDown(GamepadButton.DpadRight) || Input.GetButtonDown(GamepadButton.South);
