@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>
+    /// The title's settings screen: music, sound-effects and haptics sliders that store and apply every
+    /// change at once. Moving the effects slider plays a sample and moving the haptics slider buzzes, at
+    /// most one at a time with <see cref="MAX_DELAY"/> of quiet after each. A change of haptics strength
+    /// is reported when the screen closes, or at quit if it is still unreported.
+    /// </summary>
+    public class SettingsManager : Overlay
+    {
+        public const string MusicKey = "Music";
+        public const string SFXKey = "SFX";
+        public const string HapticKey = "Haptic";
+        public const float DefaultValue = 0.5f;
+        public const float MAX_DELAY = 0.25f;
+        /// <summary>Long enough that setting the sliders on opening plays no sample.</summary>
+        public const float OpeningDelay = 0.1f;
+        /// <summary>Game seconds between opening and the show animation.</summary>
+        public const float ShowWait = 0.15f;
+        public const string HapticsEvent = "Haptics changed";
+
+        /// <summary>The title's buttons behind the screen.</summary>
+        public Button[] background;
+        /// <summary>Their card tints.</summary>
+        public MenuButton[] backgroundHighlights;
+        public Slider music, SFX, haptic;
+        /// <summary>The haptics slider changed since it was last reported.</summary>
+        public bool hapticValChanged;
+        /// <summary>The haptics strength when the screen was opened.</summary>
+        public float initialHapticVal;
+        /// <summary>The title button that opened the screen; its show animation plays on closing.</summary>
+        public MenuButton settingsButton;
+        /// <summary>Samples for the effects slider.</summary>
+        public AudioSource[] sounds;
+        /// <summary>Seconds left before the next sample may play.</summary>
+        public float delay;
+        /// <summary>The control the keyboard and gamepad start on once the screen is open.</summary>
+        public Selectable firstSelected;
+
+        // Its own generator, so the shared source keeps its order of draws for the level patterns.
+        readonly System.Random pick = new System.Random();
+        Coroutine opening;
+
+        public override void Show()
+        {
+            if (showing) return;
+            delay = OpeningDelay;
+            disableButtons();
+            disableBackgroundButtons();
+            // A slider that moves raises its notification as a player's change would, and stores again.
+            if (music) music.value = Preferences.GetFloat(MusicKey, DefaultValue);
+            if (SFX) SFX.value = Preferences.GetFloat(SFXKey, DefaultValue);
+            if (haptic) haptic.value = Preferences.GetFloat(HapticKey, DefaultValue);
+            initialHapticVal = haptic ? haptic.value : DefaultValue;
+            Panel.SetActive(true);
+            opening = StartCoroutine(ShowAfterWait());
+            showing = true;
+            animating = true;
+        }
+
+        IEnumerator ShowAfterWait()
+        {
+            yield return new WaitForSeconds(ShowWait);
+            opening = null;
+            if (a) a.SetTrigger(ShowTrigger);
+        }
+
+        public override void Hide()
+        {
+            // Closed or closing already: a second close would replay the opener's card and report twice.
+            if (!showing) return;
+            bool byKeys = EventSystem.currentSelected != null;
+            if (opening != null) { StopCoroutine(opening); opening = null; }
+            enableBackgroundButtons();
+            disableButtons();
+            if (a)
+            {
+                a.ResetTrigger(ShowTrigger);
+                a.SetTrigger(HideTrigger);
+            }
+            if (settingsButton) settingsButton.showButton();
+            showing = false;
+            animating = true;
+            ReportHaptics();
+            // Every change is in the store already; on disk now, so a crash cannot take the volumes.
+            Preferences.Save();
+            // A player on keys or a gamepad carries on from the button that opened the screen.
+            if (byKeys && settingsButton && settingsButton.btn) settingsButton.btn.Select();
+        }
+
+        public override void onShowDone()
+        {
+            base.onShowDone();
+            if (firstSelected) firstSelected.Select();
+        }
+
+        public void enableBackgroundButtons() => SetBackground(true);
+
+        public void disableBackgroundButtons() => SetBackground(false);
+
+        void SetBackground(bool on)
+        {
+            if (background != null)
+                for (int i = 0; i < background.Length; i++)
+                    if (background[i]) background[i].interactable = on;
+            if (backgroundHighlights != null)
+                for (int i = 0; i < backgroundHighlights.Length; i++)
+                    if (backgroundHighlights[i]) backgroundHighlights[i].enabled = on;
+        }
+
+        // ---- the sliders ----------------------------------------------------------------------------
+
+        public void onMusicVolumeChanged(float val)
+        {
+            SoundWorker player = SoundWorker.i;
+            if (player && player.source) player.source.volume = val;
+            Preferences.SetFloat(MusicKey, val);
+        }
+
+        public void onSFXVolumeChanged(float val)
+        {
+            Preferences.SetFloat(SFXKey, val);
+            if (delay > 0f || sounds == null || sounds.Length == 0) return;
+            AudioSource sample = sounds[pick.Next(sounds.Length)];
+            if (sample)
+            {
+                sample.volume = Preferences.GetFloat(SFXKey, DefaultValue);
+                sample.Play();
+            }
+            delay = MAX_DELAY;
+        }
+
+        public void onHapticsChanged(float val)
+        {
+            Preferences.SetFloat(HapticKey, val);
+            hapticValChanged = true;
+            if (delay > 0f) return;
+            Haptic.button();
+            delay = MAX_DELAY;
+        }
+
+        protected override void Update()
+        {
+            // The quiet after a sample counts only once it has finished.
+            if (delay > 0f && !AnySamplePlaying()) delay -= Time.deltaTime;
+        }
+
+        bool AnySamplePlaying()
+        {
+            if (sounds == null) return false;
+            for (int i = 0; i < sounds.Length; i++)
+                if (sounds[i] && sounds[i].isPlaying) return true;
+            return false;
+        }
+
+        // ---- the haptics report -------------------------------------------------------------------------
+
+        protected override void OnApplicationQuit() => ReportHaptics();
+
+        void ReportHaptics()
+        {
+            if (!hapticValChanged) return;
+            hapticValChanged = false;
+            float now = haptic ? haptic.value : initialHapticVal;
+            FlurryManager.logEvent(HapticsEvent, new Dictionary<string, string>
+            {
+                { "From intensity", initialHapticVal.ToString(CultureInfo.InvariantCulture) },
+                { "To intensity", now.ToString(CultureInfo.InvariantCulture) },
+            });
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Zappolo.Platform;
+
+namespace Zappolo
+{
+    /// <summary>
+    /// The title's settings screen on a canvas of its own above the menu: a dimmed backdrop that takes
+    /// every pointer and a board with the MUSIC, SOUND FX and HAPTICS sliders and a close button, hidden
+    /// until opened. It drops in and flies away on real time; Up and Down move between the sliders, Left
+    /// and Right change the selected one.
+    /// </summary>
+    public static class SettingsBuilder
+    {
+        /// <summary>Above the title's menu (0), below the wipe.</summary>
+        public const int CanvasOrder = 30;
+        public const string PanelName = "Settings Panel";
+        public const string MusicName = "Music Slider";
+        public const string SFXName = "SFX Slider";
+        public const string HapticName = "Haptics Slider";
+        public const string CloseName = "Settings Close";
+
+        const float ShowSeconds = 0.34f;
+        const float HideSeconds = 0.24f;
+        const float OffTopY = 640f;
+        const float BackdropAlpha = 0.66f;
+        // Rows of the board's face, from the top; the board is 660×500.
+        static readonly float[] RowY = { 74f, -41f, -156f };
+
+        /// <summary>The screen, hidden; the caller sets its background buttons and its opener.</summary>
+        public static SettingsManager Build()
+        {
+            Canvas canvas = SceneKit.Canvas("Settings Canvas", CanvasOrder);
+            RectTransform panel = SceneKit.Fill(PanelName, canvas.transform);
+            panel.gameObject.SetActive(false);
+
+            RectTransform backdrop = SceneKit.Fill("Backdrop", panel);
+            SceneKit.Image(backdrop, null, new Color(Palette.night.r, Palette.night.g, Palette.night.b, 0f));
+
+            RectTransform board = SceneKit.Rect("Board", panel, new Vector2(0.5f, 0.5f), new Vector2(0, OffTopY), new Vector2(660, 500));
+            SceneKit.Image(board, "ui/settings_panel", Color.white);
+            Title(board);
+
+            SettingsManager sm = panel.gameObject.AddComponent<SettingsManager>();
+            sm.music = Row(board, "Music", "MUSIC", RowY[0], SettingsManager.MusicKey, MusicName);
+            sm.SFX = Row(board, "SFX", "SOUND FX", RowY[1], SettingsManager.SFXKey, SFXName);
+            sm.haptic = Row(board, "Haptics", "HAPTICS", RowY[2], SettingsManager.HapticKey, HapticName);
+            sm.music.onValueChanged.AddListener(sm.onMusicVolumeChanged);
+            sm.SFX.onValueChanged.AddListener(sm.onSFXVolumeChanged);
+            sm.haptic.onValueChanged.AddListener(sm.onHapticsChanged);
+
+            DrellsCoolButton close = Close(board);
+            close.onClick.AddListener(sm.Hide);
+
+            sm.sounds = Samples(panel);
+            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close };
+            sm.firstSelected = sm.music;
+            sm.a = Animations(panel.gameObject);
+            return sm;
+        }
+
+        static void Title(RectTransform board)
+        {
+            // The title screen of the board is 188 units above its centre.
+            RectTransform shadowRt = SceneKit.Rect("Title Shadow", board, new Vector2(0.5f, 0.5f), new Vector2(3, 185), new Vector2(360, 70));
+            Text shadow = SceneKit.Label(shadowRt, "", 54, new Color(0f, 0f, 0f, 0.55f));
+            shadow.wrap = false;
+            RectTransform titleRt = SceneKit.Rect("Title", board, new Vector2(0.5f, 0.5f), new Vector2(0, 188), new Vector2(360, 70));
+            Text title = SceneKit.Label(titleRt, "SETTINGS", 54, Palette.cheese);
+            title.wrap = false;
+            shadowRt.gameObject.AddComponent<CopyTextValue>().toCopy = title;
+        }
+
+        static Slider Row(RectTransform board, string name, string caption, float y, string key, string sliderName)
+        {
+            RectTransform labelRt = SceneKit.Rect(name + " Label", board, new Vector2(0.5f, 0.5f), new Vector2(-162, y), new Vector2(230, 60));
+            SceneKit.Label(labelRt, caption, 40, Palette.ink, TextAnchor.MiddleLeft).wrap = false;
+
+            RectTransform rt = SceneKit.Rect(sliderName, board, new Vector2(0.5f, 0.5f), new Vector2(112, y), new Vector2(300, 44));
+            RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 96));
+            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
+            glow.raycastTarget = false;
+            glow.enabled = false;
+            // The track reaches 20 units past both ends of the slider, under the knob's half at 0 and 1.
+            SceneKit.Image(SceneKit.Rect(name + " Track", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 44)), "ui/slider_track", Color.white);
+            Image fill = SceneKit.Image(SceneKit.Rect(name + " Fill", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(300, 22)), "ui/slider_fill", Color.white);
+            fill.type = ImageType.Filled;
+            fill.raycastTarget = false;
+            RectTransform handle = SceneKit.Rect(name + " Knob", rt, new Vector2(0f, 0.5f), new Vector2(0, -2), new Vector2(60, 60));
+            Image knob = SceneKit.Image(handle, "ui/slider_knob", Color.white);
+
+            Slider slider = rt.gameObject.AddComponent<Slider>();
+            slider.minValue = 0f;
+            slider.maxValue = 1f;
+            slider.handleRect = handle;
+            slider.targetGraphic = knob;
+            slider.colors = new ColorBlock
+            {
+                normalColor = Color.white,
+                highlightedColor = new Color(1f, 0.94f, 0.76f, 1f),
+                pressedColor = new Color(1f, 0.84f, 0.5f, 1f),
+                selectedColor = new Color(1f, 0.9f, 0.6f, 1f),
+                disabledColor = new Color(0.82f, 0.8f, 0.78f, 1f),
+                colorMultiplier = 1f,
+                fadeDuration = 0.08f,
+            };
+            // Built at the stored value, so opening the screen moves nothing and reports nothing.
+            slider.SetValueWithoutNotify(Preferences.GetFloat(key, SettingsManager.DefaultValue));
+            var show = rt.gameObject.AddComponent<SliderFill>();
+            show.slider = slider;
+            show.fill = fill;
+            var mark = rt.gameObject.AddComponent<SelectionGlow>();
+            mark.target = slider;
+            mark.glow = glow;
+            return slider;
+        }
+
+        static DrellsCoolButton Close(RectTransform board)
+        {
+            RectTransform rt = SceneKit.Rect(CloseName, board, new Vector2(0.5f, 0.5f), new Vector2(292, 214), new Vector2(84, 84));
+            RectTransform glowRt = SceneKit.Rect("Close Glow", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(124, 124));
+            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
+            glow.raycastTarget = false;
+            glow.enabled = false;
+            Image face = SceneKit.Image(SceneKit.Fill("Close Face", rt), "ui/button_close", Color.white);
+            DrellsCoolButton close = rt.gameObject.AddComponent<DrellsCoolButton>();
+            close.colors = new ColorBlock
+            {
+                normalColor = Color.white,
+                highlightedColor = new Color(1f, 0.93f, 0.82f, 1f),
+                pressedColor = new Color(0.74f, 0.68f, 0.66f, 1f),
+                selectedColor = new Color(1f, 0.93f, 0.82f, 1f),
+                disabledColor = new Color(0.8f, 0.74f, 0.72f, 1f),
+                colorMultiplier = 1f,
+                fadeDuration = 0f,
+            };
+            close.transitionGraphics = new Graphic[] { face };
+            var mark = rt.gameObject.AddComponent<SelectionGlow>();
+            mark.target = close;
+            mark.glow = glow;
+            return close;
+        }
+
+        static AudioSource[] Samples(RectTransform panel)
+        {
+            var samples = panel.gameObject.AddComponent<SettingsSamples>();
+            samples.effect = Source(panel, "Sample Effect", 1f);
+            samples.zap = Source(panel, "Sample Zap", 1f);
+            samples.chime = Source(panel, "Sample Chime", 1f);
+            return new[] { samples.effect, samples.zap, samples.chime };
+        }
+
+        static AudioSource Source(Transform parent, string name, float pitch)
+        {
+            AudioSource s = new GameObject(name, parent).AddComponent<AudioSource>();
+            s.playOnAwake = false;
+            s.pitch = pitch;
+            return s;
+        }
+
+        static Animator Animations(GameObject panel)
+        {
+            var hidden = new AnimationClip("Settings Hidden");
+            Pose(hidden, 0f, OffTopY, 0.85f);
+
+            var show = new AnimationClip("Settings Show", ShowSeconds);
+            show.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, 0f), new Keyframe(0.18f, BackdropAlpha));
+            show.SetCurve("Board", AnimProperty.PositionY, Keyframe.EaseInOut(0f, OffTopY), Keyframe.EaseInOut(0.22f, -18f), Keyframe.EaseInOut(ShowSeconds, 0f));
+            Scale(show, Keyframe.EaseInOut(0f, 0.85f), Keyframe.EaseInOut(0.22f, 1.04f), Keyframe.EaseInOut(ShowSeconds, 1f));
+            show.AddEvent(ShowSeconds, "onShowDone");
+
+            var hide = new AnimationClip("Settings Hide", HideSeconds);
+            hide.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, BackdropAlpha), new Keyframe(HideSeconds, 0f));
+            hide.SetCurve("Board", AnimProperty.PositionY, Keyframe.EaseInOut(0f, 0f), Keyframe.EaseInOut(0.07f, -14f), Keyframe.EaseInOut(HideSeconds, OffTopY));
+            Scale(hide, Keyframe.EaseInOut(0f, 1f), Keyframe.EaseInOut(0.07f, 1.03f), Keyframe.EaseInOut(HideSeconds, 0.85f));
+            hide.AddEvent(HideSeconds, "onHideDone");
+
+            Animator a = panel.AddComponent<Animator>();
+            a.updateMode = AnimatorUpdateMode.RealTime;
+            a.AddState("Hidden", hidden);
+            a.AddState(Overlay.ShowTrigger, show);
+            a.AddState(Overlay.HideTrigger, hide);
+            a.AddTransition(Animator.AnyState, Overlay.ShowTrigger, AnimatorCondition.Trigger(Overlay.ShowTrigger));
+            a.AddTransition(Animator.AnyState, Overlay.HideTrigger, AnimatorCondition.Trigger(Overlay.HideTrigger));
+            return a;
+        }
+
+        static void Pose(AnimationClip clip, float alpha, float y, float scale)
+        {
+            clip.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, alpha));
+            clip.SetCurve("Board", AnimProperty.PositionY, new Keyframe(0f, y));
+            Scale(clip, new Keyframe(0f, scale));
+        }
+
+        static void Scale(AnimationClip clip, params Keyframe[] keys)
+        {
+            clip.SetCurve("Board", AnimProperty.ScaleX, keys);
+            clip.SetCurve("Board", AnimProperty.ScaleY, keys);
+        }
+    }
+}
