@@ -3,11 +3,30 @@ using Zappolo.Platform;
 
 namespace Zappolo
 {
-    /// <summary>Builds the title scene: the factory at night, the game's name and the Play card.</summary>
+    /// <summary>
+    /// Builds the title scene: the factory at night, the game's name, the best score and the menu cards
+    /// (SETTINGS, PLAY and HIGH SCORES above REMOVE ADS, LEADERBOARD and MORE GAMES) with the settings
+    /// screen above them. PLAY holds the keyboard and gamepad selection from the start.
+    /// </summary>
     public static class TitleScene
     {
+        public const string PlayName = "Play";
+        public const string SettingsName = "Settings";
+        public const string HighScoresName = "High Scores";
+        public const string LeaderboardName = "Leaderboard";
+        public const string RemoveAdsName = "Remove Ads";
+        public const string MoreGamesName = "More Games";
+
+        static readonly Vector2 Centre = new Vector2(0.5f, 0.5f);
+        static readonly Vector2 SmallCard = new Vector2(310, 88);
+        const float SmallCaption = 29f;
+        const float RowA = 0f, RowB = -140f, ColumnX = 385f;
+
         public static void Build()
         {
+            // First, before anything reads "Haptic": the first launch may switch haptics off.
+            new GameObject("Haptics Setup").AddComponent<InitialHapticValueManager>();
+
             SceneKit.MainCamera(Palette.night);
             var backdrop = SceneKit.Sprite("Backdrop", null, "stage/factory_bg", 0, 0, -100);
             backdrop.color = new Color(0.62f, 0.6f, 0.7f);
@@ -18,23 +37,79 @@ namespace Zappolo
 
             Canvas canvas = SceneKit.Canvas("Title Canvas", 0);
             Transform root = canvas.transform;
-            RectTransform logo = SceneKit.Rect("Logo", root, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 260));
+            RectTransform logo = SceneKit.Rect("Logo", root, new Vector2(0.5f, 1f), new Vector2(0, -136), new Vector2(680, 196));
             SceneKit.Image(logo, "title/logo", Color.white).raycastTarget = false;
 
-            Button play = SceneKit.CardButton("Play", root, new Vector2(0.5f, 0.5f), new Vector2(0, -70), Palette.cheese, "ui/icon_play", "PLAY");
-            var load = play.gameObject.AddComponent<LoadScene>();
-            load.name = "game";
-            play.onClick.AddListener(ButtonSound("Play Button Sound").Play);
-            play.onClick.AddListener(load.Load);
+            // A grid of two rows and three columns, so arrows and the D-pad move along rows and columns.
+            // PLAY first: the keyboard's first pick is the first card in drawing order.
+            MenuButton play = Card(PlayName, root, new Vector2(0, RowA), new Vector2(420, 128), Palette.cheese, "ui/icon_play", "PLAY", 56, true);
+            Load(play, "game");
+            MenuButton settings = Card(SettingsName, root, new Vector2(-ColumnX, RowA), SmallCard, Palette.teal, "ui/icon_settings", "SETTINGS", SmallCaption);
+            MenuButton highScores = Card(HighScoresName, root, new Vector2(ColumnX, RowA), SmallCard, Palette.crust, "ui/icon_highscores", "HIGH SCORES", SmallCaption);
+            Load(highScores, "highscores");
+            // The purchase screen comes later; until then its card only clicks.
+            MenuButton removeAds = Card(RemoveAdsName, root, new Vector2(-ColumnX, RowB), SmallCard, Palette.tomato, "ui/icon_noads", "REMOVE ADS", SmallCaption);
+            // The leaderboard screen comes with the game services; until then its card only clicks.
+            MenuButton leaderboard = Card(LeaderboardName, root, new Vector2(0, RowB), SmallCard, Palette.crust, "ui/icon_leaderboard", "LEADERBOARD", SmallCaption);
+            MenuButton moreGames = Card(MoreGamesName, root, new Vector2(ColumnX, RowB), SmallCard, Palette.teal, "ui/icon_moregames", "MORE GAMES", SmallCaption);
+            moreGames.btn.onClick.AddListener(moreGames.gameObject.AddComponent<MoreGamesButton>().OnClick);
 
-            RectTransform hint = SceneKit.Rect("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 40));
-            SceneKit.Label(hint, "Click, tap or press Space to fire the laser  ·  Esc to quit", 24, new Color(1f, 0.95f, 0.85f, 0.85f));
+            BestScore(root);
 
-            new GameObject("Back Handler").AddComponent<TitleBackHandler>();
+            RectTransform hint = SceneKit.Rect("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1100, 36));
+            SceneKit.Label(hint, "Click, tap or press Space to fire the laser  ·  Arrows and Enter pick a card  ·  Esc to quit", 22,
+                new Color(1f, 0.95f, 0.85f, 0.85f)).wrap = false;
+
+            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames };
+            var buttons = new Button[cards.Length];
+            for (int i = 0; i < cards.Length; i++) buttons[i] = cards[i].btn;
+            new GameObject("Title Menu").AddComponent<TitleMenu>().buttons = buttons;
+
+            SettingsManager sm = SettingsBuilder.Build();
+            sm.background = buttons;
+            sm.backgroundHighlights = cards;
+            sm.settingsButton = settings;
+            settings.btn.onClick.AddListener(settings.hideButton);
+            settings.btn.onClick.AddListener(sm.Show);
+
+            var back = new GameObject("Back Handler").AddComponent<TitleBackHandler>();
+            back.settings = sm;
 
             // The player first: the theme starter wakes next and plays on whichever player is live.
             MusicPlayer.Build();
             new GameObject("Title Theme").AddComponent<PlayTitleTheme>();
+            WipeBuilder.Build();
+        }
+
+        /// <summary>A menu card whose click is heard and felt before whatever else it does.</summary>
+        static MenuButton Card(string name, Transform root, Vector2 at, Vector2 size, Color tint, string icon, string caption, float captionSize, bool pulse = false)
+        {
+            MenuButton card = MenuCards.Build(name, root, Centre, at, size, tint, icon, caption, captionSize, pulse);
+            // The scene builder knows the button; the card finds it again when it starts.
+            card.btn = card.GetComponent<Button>();
+            card.btn.onClick.AddListener(ButtonSound(name + " Button Sound").Play);
+            card.btn.onClick.AddListener(card.gameObject.AddComponent<ButtonVibrate>().vibrate);
+            return card;
+        }
+
+        static void Load(MenuButton card, string scene)
+        {
+            var load = card.gameObject.AddComponent<LoadScene>();
+            load.name = scene;
+            card.btn.onClick.AddListener(load.Load);
+        }
+
+        /// <summary>The best score on a plate in the top right corner.</summary>
+        static void BestScore(Transform root)
+        {
+            RectTransform plate = SceneKit.Rect("Best Plate", root, new Vector2(1f, 1f), new Vector2(-156, -58), new Vector2(280, 78));
+            SceneKit.Image(plate, "ui/score_plaque", Color.white).raycastTarget = false;
+            RectTransform caption = SceneKit.Rect("Best Caption", plate, Centre, new Vector2(-72, 3), new Vector2(100, 40));
+            SceneKit.Label(caption, "BEST", 26, Palette.cheese).wrap = false;
+            RectTransform value = SceneKit.Rect("Best Score", plate, Centre, new Vector2(42, 3), new Vector2(150, 44));
+            Text best = SceneKit.Label(value, "0", 36, Palette.cream, TextAnchor.MiddleRight);
+            best.wrap = false;
+            best.gameObject.AddComponent<GameHighScore>();
         }
 
         /// <summary>
