@@ -23,11 +23,22 @@ namespace Zappolo
         /// <summary>The button's interactable flag as of the previous frame.</summary>
         public bool interactableDelay;
 
+        bool started;
+
         protected override void Start()
         {
             if (card) baseColor = card.color;
             btn = GetComponent<Button>();
             if (btn) interactableDelay = btn.interactable;
+            started = true;
+        }
+
+        protected override void OnEnable()
+        {
+            // Switched back on by an overlay: the pointer's exit went by while it was off, so start at rest.
+            if (!started || !btn) return;
+            interactableDelay = btn.interactable;
+            Apply(interactableDelay ? btn.colors.normalColor : btn.colors.disabledColor);
         }
 
         protected override void Update()

@@ -135,6 +135,14 @@ namespace Zappolo.Tests.Game
             Same(Tint * 2f, card.color);
             m.Release(off);
 
+            // An overlay switches the card's highlight off as it is pressed; the finger leaves meanwhile.
+            m.Press(on);
+            m.card.enabled = false;
+            m.Release(on);
+            Same(Tint * new Color(0.5f, 0.5f, 0.5f) * 2f, card.color);
+            m.card.enabled = true;
+            Same(Tint * 2f, card.color);
+
             m.card.btn.interactable = false;
             m.host.Step();
             Color disabled = Tint * new Color(0.25f, 0.25f, 0.25f) * 2f;
