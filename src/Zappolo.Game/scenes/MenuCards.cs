@@ -19,10 +19,10 @@ namespace Zappolo
         public static ColorBlock Colors => new ColorBlock
         {
             normalColor = Color.white,
-            highlightedColor = new Color(1.14f, 1.14f, 1.14f, 1f),
-            pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f),
-            selectedColor = new Color(1.14f, 1.14f, 1.14f, 1f),
-            disabledColor = new Color(0.62f, 0.62f, 0.66f, 1f),
+            highlightedColor = new Color(1.22f, 1.22f, 1.22f, 1f),
+            pressedColor = new Color(0.76f, 0.76f, 0.76f, 1f),
+            selectedColor = new Color(1.22f, 1.22f, 1.22f, 1f),
+            disabledColor = new Color(0.58f, 0.58f, 0.62f, 1f),
             colorMultiplier = 1f,
             fadeDuration = 0f,
         };

@@ -126,9 +126,9 @@ namespace Zappolo
             close.colors = new ColorBlock
             {
                 normalColor = Color.white,
-                highlightedColor = new Color(1f, 0.93f, 0.82f, 1f),
+                highlightedColor = new Color(1.2f, 1.14f, 1.1f, 1f),
                 pressedColor = new Color(0.74f, 0.68f, 0.66f, 1f),
-                selectedColor = new Color(1f, 0.93f, 0.82f, 1f),
+                selectedColor = new Color(1.2f, 1.14f, 1.1f, 1f),
                 disabledColor = new Color(0.8f, 0.74f, 0.72f, 1f),
                 colorMultiplier = 1f,
                 fadeDuration = 0f,
