@@ -291,5 +291,23 @@ namespace Zappolo.Tests.Game
             again.Close();
             Assert.Empty(again.Haptics);
         }
+
+        [Fact]
+        public void Steady_frames_of_the_title_and_of_the_open_screen_allocate_nothing()
+        {
+            using var t = new Title();
+            Assert.True(GameSounds.WaitAll(30000));
+            t.host.Step(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.host.Step(60);
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            t.Open();
+            t.host.PressKey("DownArrow");
+            t.host.Step(30);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            t.host.Step(60);
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 }
