@@ -36,6 +36,8 @@ namespace Zappolo
         /// <summary>The scene loaded at the end of the covering phase.</summary>
         public string sceneName;
 
+        Selectable heldSelection;
+
         static readonly Vector2 LeftPivot = new Vector2(0f, 0f);
         static readonly Vector2 RightPivot = new Vector2(1f, 0f);
 
@@ -62,6 +64,7 @@ namespace Zappolo
         public void transition(string scene)
         {
             Bind();
+            heldSelection = null;
             rect.pivot = LeftPivot;
             rect.localScale = new Vector3(0f, 1f, 1f);
             playing = true;
@@ -76,6 +79,10 @@ namespace Zappolo
         protected override void Update()
         {
             if (!playing) return;
+            // The new scene's first pick (made as it starts, under the closed panel) is kept for when the
+            // panel has gone, so a keyboard player finds the usual control selected on arrival.
+            Selectable picked = EventSystem.currentSelected;
+            if (phase2 && picked) heldSelection = picked;
             EventSystem.SetSelected(null);
             float now = Time.realtimeSinceStartup;
             float t = Progress(now);
@@ -98,6 +105,9 @@ namespace Zappolo
                     playing = false;
                     phase2 = false;
                     Show(false);
+                    Selectable held = heldSelection;
+                    heldSelection = null;
+                    if (held && held.gameObject.activeInHierarchy && EventSystem.currentSelected == null) held.Select();
                 }
             }
         }

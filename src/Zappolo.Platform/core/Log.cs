@@ -11,12 +11,15 @@ namespace Zappolo.Platform
     /// </summary>
     public static class Log
     {
+        /// <summary>Lines kept in memory; older ones stay only in the log file, so a long session cannot grow without end.</summary>
+        public const int MemoryLines = 20000;
+
         static readonly List<string> lines = new List<string>();
         static StreamWriter file;
         static bool echo = true;
         static readonly object gate = new object();
 
-        /// <summary>Every line logged since the engine started, as "Info: …", "Warning: …", "Error: …".</summary>
+        /// <summary>The lines logged since the engine started (the newest <see cref="MemoryLines"/>), as "Info: …", "Warning: …", "Error: …".</summary>
         public static IReadOnlyList<string> Lines => lines;
 
         /// <summary>Raised for every line after it is recorded (severity, message).</summary>
@@ -37,6 +40,8 @@ namespace Zappolo.Platform
             // Worker threads (saves, web requests, rasterising) may log too.
             lock (gate)
             {
+                // Dropped a quarter at a time, so trimming is rare and cheap.
+                if (lines.Count >= MemoryLines) lines.RemoveRange(0, MemoryLines / 4);
                 lines.Add(line);
                 if (echo)
                 {
