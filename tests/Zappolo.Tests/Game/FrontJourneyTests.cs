@@ -135,6 +135,37 @@ namespace Zappolo.Tests.Game
             Until(host, () => host.ActiveScene == "title", 3, "the title");
         }
 
+        [Fact]
+        public void The_loop_of_screens_leaves_nothing_behind()
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path, Seed = 1 });
+            host.Boot();
+            Preferences.SetInt("TutorialShown", 1);
+            host.Step(3);
+            int objects = 0, behaviours = 0;
+            for (int loop = 1; loop <= 25; loop++)
+            {
+                host.PressKey("Return");
+                Until(host, () => host.ActiveScene == "game", 3, "the play scene");
+                host.StepSeconds(1);
+                RunGame.world.gameOver();
+                Until(host, () => host.ActiveScene == "highscores", 6, "the score table");
+                host.StepSeconds(0.5);
+                host.PressKey("Escape");
+                Until(host, () => host.ActiveScene == "title", 3, "the title");
+                host.StepSeconds(0.6);
+                Assert.Equal("Play", EventSystem.currentSelected?.name);
+                if (loop == 5)
+                {
+                    objects = host.engine.liveObjectCount;
+                    behaviours = host.engine.liveBehaviourCount;
+                }
+            }
+            Assert.Equal(objects, host.engine.liveObjectCount);
+            Assert.Equal(behaviours, host.engine.liveBehaviourCount);
+        }
+
         static string RowWith(HighScores table, int score)
         {
             string plain = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
