@@ -41,16 +41,8 @@ namespace Zappolo
         /// <summary>The pause panel, hidden until the run is paused.</summary>
         public static PauseManager Panel()
         {
-            Canvas canvas = SceneKit.Canvas("Pause Canvas", CanvasOrder);
-            RectTransform panel = SceneKit.Fill(PanelName, canvas.transform);
-            panel.gameObject.SetActive(false);
-
-            // It takes every pointer, so nothing under it reacts while the run is paused.
-            RectTransform backdrop = SceneKit.Fill("Backdrop", panel);
-            SceneKit.Image(backdrop, null, new Color(Palette.night.r, Palette.night.g, Palette.night.b, 0f));
-
-            RectTransform board = SceneKit.Rect("Board", panel, new Vector2(0.5f, 0.5f), new Vector2(0, OffTopY), new Vector2(560, 460));
-            SceneKit.Image(board, "ui/pause_panel", Color.white);
+            // The backdrop takes every pointer, so nothing under it reacts while the run is paused.
+            RectTransform board = OverlayKit.Panel("Pause Canvas", CanvasOrder, PanelName, "ui/pause_panel", new Vector2(560, 460), OffTopY, out RectTransform panel);
             RectTransform title = SceneKit.Rect("Title", board, new Vector2(0.5f, 0.5f), new Vector2(0, 169), new Vector2(360, 64));
             SceneKit.Label(title, "PAUSED", 54, Palette.cheese).wrap = false;
 
@@ -64,7 +56,7 @@ namespace Zappolo
             menu.onClick.AddListener(pm.goToMenu);
             pm.controls = new Selectable[] { resume, menu };
             pm.firstSelected = resume;
-            pm.a = Animations(panel.gameObject);
+            pm.a = OverlayKit.DropIn(panel.gameObject, "Pause", OffTopY, BackdropAlpha, ShowSeconds, HideSeconds);
             return pm;
         }
 
@@ -80,46 +72,6 @@ namespace Zappolo
                 c.disabledColor = new Color(0.86f, 0.86f, 0.86f);
                 return c;
             }
-        }
-
-        static Animator Animations(GameObject panel)
-        {
-            var hidden = new AnimationClip("Pause Hidden");
-            Pose(hidden, 0f, 0f, OffTopY, 0.85f);
-
-            var show = new AnimationClip("Pause Show", ShowSeconds);
-            show.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, 0f), new Keyframe(0.18f, BackdropAlpha));
-            show.SetCurve("Board", AnimProperty.PositionY, Keyframe.EaseInOut(0f, OffTopY), Keyframe.EaseInOut(0.2f, -16f), Keyframe.EaseInOut(ShowSeconds, 0f));
-            Scale(show, Keyframe.EaseInOut(0f, 0.85f), Keyframe.EaseInOut(0.2f, 1.04f), Keyframe.EaseInOut(ShowSeconds, 1f));
-            show.AddEvent(ShowSeconds, "onShowDone");
-
-            var hide = new AnimationClip("Pause Hide", HideSeconds);
-            hide.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, BackdropAlpha), new Keyframe(HideSeconds, 0f));
-            hide.SetCurve("Board", AnimProperty.PositionY, Keyframe.EaseInOut(0f, 0f), Keyframe.EaseInOut(0.07f, -14f), Keyframe.EaseInOut(HideSeconds, OffTopY));
-            Scale(hide, Keyframe.EaseInOut(0f, 1f), Keyframe.EaseInOut(0.07f, 1.03f), Keyframe.EaseInOut(HideSeconds, 0.85f));
-            hide.AddEvent(HideSeconds, "onHideDone");
-
-            Animator a = panel.AddComponent<Animator>();
-            a.updateMode = AnimatorUpdateMode.RealTime;
-            a.AddState("Hidden", hidden);
-            a.AddState(Overlay.ShowTrigger, show);
-            a.AddState(Overlay.HideTrigger, hide);
-            a.AddTransition(Animator.AnyState, Overlay.ShowTrigger, AnimatorCondition.Trigger(Overlay.ShowTrigger));
-            a.AddTransition(Animator.AnyState, Overlay.HideTrigger, AnimatorCondition.Trigger(Overlay.HideTrigger));
-            return a;
-        }
-
-        static void Pose(AnimationClip clip, float t, float alpha, float y, float scale)
-        {
-            clip.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(t, alpha));
-            clip.SetCurve("Board", AnimProperty.PositionY, new Keyframe(t, y));
-            Scale(clip, new Keyframe(t, scale));
-        }
-
-        static void Scale(AnimationClip clip, params Keyframe[] keys)
-        {
-            clip.SetCurve("Board", AnimProperty.ScaleX, keys);
-            clip.SetCurve("Board", AnimProperty.ScaleY, keys);
         }
     }
 }

@@ -29,15 +29,7 @@ namespace Zappolo
         /// <summary>The screen, hidden; the caller sets its background buttons and its opener.</summary>
         public static SettingsManager Build()
         {
-            Canvas canvas = SceneKit.Canvas("Settings Canvas", CanvasOrder);
-            RectTransform panel = SceneKit.Fill(PanelName, canvas.transform);
-            panel.gameObject.SetActive(false);
-
-            RectTransform backdrop = SceneKit.Fill("Backdrop", panel);
-            SceneKit.Image(backdrop, null, new Color(Palette.night.r, Palette.night.g, Palette.night.b, 0f));
-
-            RectTransform board = SceneKit.Rect("Board", panel, new Vector2(0.5f, 0.5f), new Vector2(0, OffTopY), new Vector2(660, 500));
-            SceneKit.Image(board, "ui/settings_panel", Color.white);
+            RectTransform board = OverlayKit.Panel("Settings Canvas", CanvasOrder, PanelName, "ui/settings_panel", new Vector2(660, 500), OffTopY, out RectTransform panel);
             Title(board);
 
             SettingsManager sm = panel.gameObject.AddComponent<SettingsManager>();
@@ -54,7 +46,7 @@ namespace Zappolo
             sm.sounds = Samples(panel);
             sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close };
             sm.firstSelected = sm.music;
-            sm.a = Animations(panel.gameObject);
+            sm.a = OverlayKit.DropIn(panel.gameObject, "Settings", OffTopY, BackdropAlpha, ShowSeconds, HideSeconds);
             return sm;
         }
 
@@ -155,46 +147,6 @@ namespace Zappolo
             s.playOnAwake = false;
             s.pitch = pitch;
             return s;
-        }
-
-        static Animator Animations(GameObject panel)
-        {
-            var hidden = new AnimationClip("Settings Hidden");
-            Pose(hidden, 0f, OffTopY, 0.85f);
-
-            var show = new AnimationClip("Settings Show", ShowSeconds);
-            show.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, 0f), new Keyframe(0.18f, BackdropAlpha));
-            show.SetCurve("Board", AnimProperty.PositionY, Keyframe.EaseInOut(0f, OffTopY), Keyframe.EaseInOut(0.22f, -18f), Keyframe.EaseInOut(ShowSeconds, 0f));
-            Scale(show, Keyframe.EaseInOut(0f, 0.85f), Keyframe.EaseInOut(0.22f, 1.04f), Keyframe.EaseInOut(ShowSeconds, 1f));
-            show.AddEvent(ShowSeconds, "onShowDone");
-
-            var hide = new AnimationClip("Settings Hide", HideSeconds);
-            hide.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, BackdropAlpha), new Keyframe(HideSeconds, 0f));
-            hide.SetCurve("Board", AnimProperty.PositionY, Keyframe.EaseInOut(0f, 0f), Keyframe.EaseInOut(0.07f, -14f), Keyframe.EaseInOut(HideSeconds, OffTopY));
-            Scale(hide, Keyframe.EaseInOut(0f, 1f), Keyframe.EaseInOut(0.07f, 1.03f), Keyframe.EaseInOut(HideSeconds, 0.85f));
-            hide.AddEvent(HideSeconds, "onHideDone");
-
-            Animator a = panel.AddComponent<Animator>();
-            a.updateMode = AnimatorUpdateMode.RealTime;
-            a.AddState("Hidden", hidden);
-            a.AddState(Overlay.ShowTrigger, show);
-            a.AddState(Overlay.HideTrigger, hide);
-            a.AddTransition(Animator.AnyState, Overlay.ShowTrigger, AnimatorCondition.Trigger(Overlay.ShowTrigger));
-            a.AddTransition(Animator.AnyState, Overlay.HideTrigger, AnimatorCondition.Trigger(Overlay.HideTrigger));
-            return a;
-        }
-
-        static void Pose(AnimationClip clip, float alpha, float y, float scale)
-        {
-            clip.SetCurve("Backdrop", AnimProperty.ColorA, new Keyframe(0f, alpha));
-            clip.SetCurve("Board", AnimProperty.PositionY, new Keyframe(0f, y));
-            Scale(clip, new Keyframe(0f, scale));
-        }
-
-        static void Scale(AnimationClip clip, params Keyframe[] keys)
-        {
-            clip.SetCurve("Board", AnimProperty.ScaleX, keys);
-            clip.SetCurve("Board", AnimProperty.ScaleY, keys);
         }
     }
 }
