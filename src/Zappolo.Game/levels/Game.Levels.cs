@@ -92,5 +92,63 @@ namespace Zappolo
         {
             schedule.addPizza(slot < count - 1 ? InBatchSpacing() : gap, kind);
         }
+
+        /// <summary>Queues a single pizza followed by the gap plus one pizza width of travel.</summary>
+        void QueueSingle(float gap, int kind) => schedule.addPizza(gap + OneWidth(), kind);
+
+        // ---- kinds and batches: the draws of each are taken in slot order, after the phase coin ----
+
+        /// <summary>The three shapes a batch's roll picks from.</summary>
+        enum BatchShape { Alternating, Mixed, Random }
+
+        /// <summary>
+        /// A batch row: draws the count (<paramref name="least"/> plus one of <paramref name="spread"/>), then the shape
+        /// roll (one of <paramref name="rolls"/>). Rolls up to <paramref name="alternatingUpTo"/> alternate, rolls up to
+        /// <paramref name="mixedUpTo"/> mix and the rest are random; a bound at or past the last roll leaves the later
+        /// shapes out of the row.
+        /// </summary>
+        static BatchShape BatchRow(int least, int spread, int rolls, int alternatingUpTo, int mixedUpTo, out int count)
+        {
+            count = least + Floor(spread);
+            int roll = Floor(rolls);
+            return roll <= alternatingUpTo ? BatchShape.Alternating : roll <= mixedUpTo ? BatchShape.Mixed : BatchShape.Random;
+        }
+
+        /// <summary>A coin: the good pizza on 0; on 1, kind <paramref name="first"/> + floor(<paramref name="range"/>·r) from a second draw.</summary>
+        static int GoodOr(int first, int range) => Coin() == 1 ? first + Floor(range) : 0;
+
+        /// <summary>
+        /// A coin picks one of two runs of kinds (1: the first run), then one value picks the kind within it: the value is
+        /// drawn whichever run the coin chose, so both runs cost the same two draws.
+        /// </summary>
+        static int FromTwoRuns(int firstA, int sizeA, int firstB, int sizeB)
+        {
+            int c = Coin();
+            double v = Value();
+            return c == 1 ? firstA + Scale(v, sizeA) : firstB + Scale(v, sizeB);
+        }
+
+        /// <summary>An alternating batch: marked slots take one of the kinds 1 to <paramref name="kinds"/>, unmarked slots the good pizza.</summary>
+        void AlternatingBatch(int count, float gap, int kinds)
+        {
+            int m = Coin();
+            for (int i = 0; i < count; i++) QueueSlot(i, count, Marked(i, m) ? 1 + Floor(kinds) : 0, gap);
+        }
+
+        /// <summary>An alternating batch whose marked slots draw from two runs of kinds (<see cref="FromTwoRuns"/>): 1 to <paramref name="firstKinds"/>, or <paramref name="secondKinds"/> from <paramref name="secondFirst"/>.</summary>
+        void TwoRunAlternation(int count, float gap, int firstKinds, int secondFirst, int secondKinds)
+        {
+            int m = Coin();
+            for (int i = 0; i < count; i++)
+                QueueSlot(i, count, Marked(i, m) ? FromTwoRuns(1, firstKinds, secondFirst, secondKinds) : 0, gap);
+        }
+
+        /// <summary>A mixed batch: marked slots take one of the kinds 1 to <paramref name="markedKinds"/>, unmarked slots <see cref="GoodOr"/>(<paramref name="plainFirst"/>, <paramref name="plainRange"/>).</summary>
+        void MixedBatch(int count, float gap, int markedKinds, int plainFirst, int plainRange)
+        {
+            int m = Coin();
+            for (int i = 0; i < count; i++)
+                QueueSlot(i, count, Marked(i, m) ? 1 + Floor(markedKinds) : GoodOr(plainFirst, plainRange), gap);
+        }
     }
 }

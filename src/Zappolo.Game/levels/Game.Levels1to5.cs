@@ -13,27 +13,12 @@ namespace Zappolo
 
             if (schedule.getLength() <= 3)
             {
-                int count, roll, shape;
-                if (speed == 180f)
-                {
-                    count = 2 + Floor(3);
-                    roll = Floor(8);
-                    shape = roll <= 6 ? 0 : 1;
-                }
-                else if (speed == 280f)
-                {
-                    count = 3 + Floor(2);
-                    roll = Floor(8);
-                    shape = roll <= 5 ? 0 : 1;
-                }
-                else
-                {
-                    count = 3 + Floor(3);
-                    roll = Floor(10);
-                    shape = roll <= 3 ? 0 : roll <= 6 ? 1 : 2;
-                }
+                int count;
+                BatchShape shape = speed == 180f ? BatchRow(2, 3, 8, 6, 7, out count)
+                    : speed == 280f ? BatchRow(3, 2, 8, 5, 7, out count)
+                    : BatchRow(3, 3, 10, 3, 6, out count);
 
-                if (shape == 2)
+                if (shape == BatchShape.Random)
                 {
                     for (int i = 0; i < count; i++) QueueSlot(i, count, Coin(), gap);
                 }
@@ -44,7 +29,7 @@ namespace Zappolo
                     {
                         int kind = Marked(i, m) ? 1 : 0;
                         // The mixed batch is an alternation whose last pizza repeats the one before it.
-                        if (shape == 1 && i == count - 1) kind = Marked(i, m) ? 0 : 1;
+                        if (shape == BatchShape.Mixed && i == count - 1) kind = Marked(i, m) ? 0 : 1;
                         QueueSlot(i, count, kind, gap);
                     }
                 }
@@ -63,15 +48,11 @@ namespace Zappolo
 
             if (schedule.getLength() <= 3)
             {
-                int count = 3 + Floor(4);
-                int roll = Floor(10);
-                if (roll <= 3)
+                BatchShape shape = BatchRow(3, 4, 10, 3, 6, out int count);
+                if (shape == BatchShape.Alternating) AlternatingBatch(count, gap, 2);
+                else if (shape == BatchShape.Mixed)
                 {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++) QueueSlot(i, count, Marked(i, m) ? 1 + Coin() : 0, gap);
-                }
-                else if (roll <= 6)
-                {
+                    // Marked slots are always the burnt pizza, so the mixed rule draws only on the unmarked ones.
                     int m = Coin();
                     for (int i = 0; i < count; i++) QueueSlot(i, count, Marked(i, m) ? 1 : (Coin() == 1 ? 2 : 0), gap);
                 }
@@ -96,29 +77,12 @@ namespace Zappolo
 
             if (schedule.getLength() <= 3)
             {
-                int count = 3 + Floor(4);
-                int roll = Floor(10);
-                if (roll <= 3)
-                {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++) QueueSlot(i, count, Marked(i, m) ? 1 + Floor(4) : 0, gap);
-                }
-                else if (roll <= 6)
-                {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++)
-                    {
-                        int kind = Marked(i, m) ? 1 + Coin() : (Coin() == 1 ? 3 + Coin() : 0);
-                        QueueSlot(i, count, kind, gap);
-                    }
-                }
+                BatchShape shape = BatchRow(3, 4, 10, 3, 6, out int count);
+                if (shape == BatchShape.Alternating) AlternatingBatch(count, gap, 4);
+                else if (shape == BatchShape.Mixed) MixedBatch(count, gap, 2, 3, 2);
                 else
                 {
-                    for (int i = 0; i < count; i++)
-                    {
-                        int kind = i < count - 1 ? Floor(5) : (Coin() == 1 ? 3 + Coin() : 0);
-                        QueueSlot(i, count, kind, gap);
-                    }
+                    for (int i = 0; i < count; i++) QueueSlot(i, count, i < count - 1 ? Floor(5) : GoodOr(3, 2), gap);
                 }
             }
 
@@ -156,53 +120,16 @@ namespace Zappolo
 
             if (schedule.getLength() <= 3)
             {
-                int count, roll, shape;
-                if (speed == 240f)
-                {
-                    count = 3 + Floor(2);
-                    roll = Floor(10);
-                    shape = roll <= 4 ? 0 : roll <= 8 ? 1 : 2;
-                }
-                else if (speed == 270f)
-                {
-                    count = 3 + Floor(3);
-                    roll = Floor(12);
-                    shape = roll <= 4 ? 0 : roll <= 8 ? 1 : 2;
-                }
-                else
-                {
-                    count = 3 + Floor(4);
-                    roll = Floor(11);
-                    shape = roll <= 3 ? 0 : roll <= 6 ? 1 : 2;
-                }
+                int count;
+                BatchShape shape = speed == 240f ? BatchRow(3, 2, 10, 4, 8, out count)
+                    : speed == 270f ? BatchRow(3, 3, 12, 4, 8, out count)
+                    : BatchRow(3, 4, 11, 3, 6, out count);
 
-                if (shape == 0)
-                {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++)
-                    {
-                        int kind = 0;
-                        if (Marked(i, m))
-                        {
-                            int c = Coin();
-                            double v = Value();
-                            kind = c == 1 ? 1 + Scale(v, 5) : 6 + Scale(v, 2);
-                        }
-                        QueueSlot(i, count, kind, gap);
-                    }
-                }
-                else if (shape == 1)
-                {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++)
-                    {
-                        int kind = Marked(i, m) ? 1 + Floor(5) : (Coin() == 1 ? 6 + Coin() : 0);
-                        QueueSlot(i, count, kind, gap);
-                    }
-                }
+                if (shape == BatchShape.Alternating) TwoRunAlternation(count, gap, 5, 6, 2);
+                else if (shape == BatchShape.Mixed) MixedBatch(count, gap, 5, 6, 2);
                 else
                 {
-                    for (int i = 0; i < count; i++) QueueSlot(i, count, Coin() == 1 ? 3 + Coin() : 0, gap);
+                    for (int i = 0; i < count; i++) QueueSlot(i, count, GoodOr(3, 2), gap);
                 }
             }
 

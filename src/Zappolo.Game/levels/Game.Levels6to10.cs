@@ -14,17 +14,7 @@ namespace Zappolo
             float speed = schedule.getLatestSpeed();
             float gap = speed == 270f ? 0.3f : speed == 300f ? 0.1f : 0.4f;
 
-            if (schedule.getLength() <= 1)
-            {
-                int kind = 0;
-                if (Coin() == 1)
-                {
-                    int c = Coin();
-                    double v = Value();
-                    kind = c == 1 ? 1 + Scale(v, 7) : 8 + Scale(v, 3);
-                }
-                schedule.addPizza(gap + OneWidth(), kind);
-            }
+            if (schedule.getLength() <= 1) QueueSingle(gap, Coin() == 1 ? FromTwoRuns(1, 7, 8, 3) : 0);
 
             LevelUp(657, 300f);
         }
@@ -39,63 +29,20 @@ namespace Zappolo
 
             if (schedule.getLength() <= 3)
             {
-                int count, roll, shape;
-                if (speed == 300f)
-                {
-                    count = 3 + Floor(2);
-                    roll = Floor(11);
-                    shape = roll <= 4 ? 0 : roll <= 8 ? 1 : 2;
-                }
-                else if (speed == 330f)
-                {
-                    count = 3 + Floor(3);
-                    roll = Floor(13);
-                    shape = roll <= 4 ? 0 : roll <= 8 ? 1 : 2;
-                }
-                else
-                {
-                    count = 3 + Floor(4);
-                    roll = Floor(12);
-                    shape = roll <= 3 ? 0 : roll <= 6 ? 1 : 2;
-                }
+                int count;
+                BatchShape shape = speed == 300f ? BatchRow(3, 2, 11, 4, 8, out count)
+                    : speed == 330f ? BatchRow(3, 3, 13, 4, 8, out count)
+                    : BatchRow(3, 4, 12, 3, 6, out count);
 
-                if (shape == 0)
-                {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++)
-                    {
-                        int kind = 0;
-                        if (Marked(i, m))
-                        {
-                            int c = Coin();
-                            double v = Value();
-                            kind = c == 1 ? 1 + Scale(v, 10) : 11 + Scale(v, 4);
-                        }
-                        QueueSlot(i, count, kind, gap);
-                    }
-                }
-                else if (shape == 1)
-                {
-                    int m = Coin();
-                    for (int i = 0; i < count; i++)
-                    {
-                        int kind = Marked(i, m) ? 1 + Floor(10) : (Coin() == 1 ? 11 + Floor(4) : 0);
-                        QueueSlot(i, count, kind, gap);
-                    }
-                }
+                if (shape == BatchShape.Alternating) TwoRunAlternation(count, gap, 10, 11, 4);
+                else if (shape == BatchShape.Mixed) MixedBatch(count, gap, 10, 11, 4);
                 else
                 {
                     for (int i = 0; i < count; i++)
                     {
                         bool last = i == count - 1;
-                        int kind = 0;
-                        if (Coin() == 1)
-                        {
-                            int c = Coin();
-                            double v = Value();
-                            if (c == 1) kind = 1 + Scale(v, 10);
-                            else kind = last ? 11 + Scale(v, 4) : 10 + Scale(v, 5);
-                        }
+                        // The second run starts at kind 10 for every pizza but the last, which keeps to 11 to 14.
+                        int kind = Coin() == 1 ? FromTwoRuns(1, 10, last ? 11 : 10, last ? 4 : 5) : 0;
                         // A defective last pizza keeps the batch's spacing; only a good one brings the gap.
                         schedule.addPizza(last && kind == 0 ? gap : InBatchSpacing(), kind);
                     }
@@ -113,17 +60,7 @@ namespace Zappolo
             float speed = schedule.getLatestSpeed();
             float gap = speed == 330f ? 0.1f : speed == 340f ? 0.05f : 0.2f;
 
-            if (schedule.getLength() <= 3)
-            {
-                int kind = 0;
-                if (Coin() == 1)
-                {
-                    int c = Coin();
-                    double v = Value();
-                    kind = c == 1 ? 15 + Scale(v, 4) : 1 + Scale(v, 14);
-                }
-                schedule.addPizza(gap + OneWidth(), kind);
-            }
+            if (schedule.getLength() <= 3) QueueSingle(gap, Coin() == 1 ? FromTwoRuns(15, 4, 1, 14) : 0);
 
             LevelUp(1400, 390f);
         }
@@ -135,11 +72,7 @@ namespace Zappolo
 
             const float gap = 0.15f;
 
-            if (schedule.getLength() <= 3)
-            {
-                int kind = Coin() == 1 ? 1 + Floor(19) : 0;
-                schedule.addPizza(gap + OneWidth(), kind);
-            }
+            if (schedule.getLength() <= 3) QueueSingle(gap, GoodOr(1, 19));
 
             if (ep >= 2500)
             {
@@ -210,30 +143,21 @@ namespace Zappolo
 
             if (schedule.getLength() <= 3)
             {
-                if (levelType != 0)
-                {
-                    int kind = Coin() == 1 ? 1 + Floor(19) : 0;
-                    schedule.addPizza(w + OneWidth(), kind);
-                }
+                if (levelType != 0) QueueSingle(w, GoodOr(1, 19));
                 else
                 {
-                    int count = 3 + Floor(4);
-                    int roll = Floor(3);
+                    // The row has no mixed shape; the phase coin is drawn whichever shape was rolled.
+                    BatchShape shape = BatchRow(3, 4, 3, 1, 1, out int count);
                     int m = Coin();
                     // The extra wait inside a batch shrinks by 5 ms a level and is gone from level 15.
                     float j = L >= 15 ? 0f : 0.005f * (15 - L);
                     for (int i = 0; i < count; i++)
                     {
                         int kind;
-                        if (roll <= 1)
-                        {
-                            if (Marked(i, m)) kind = Floor(20);
-                            else kind = Floor(4) == 3 ? 1 + Floor(19) : 0;
-                        }
-                        else
-                        {
-                            kind = Coin() == 1 ? 1 + Floor(19) : 0;
-                        }
+                        if (shape == BatchShape.Random) kind = GoodOr(1, 19);
+                        else if (Marked(i, m)) kind = Floor(20);
+                        // Unmarked slots are good three times in four.
+                        else kind = Floor(4) == 3 ? 1 + Floor(19) : 0;
                         schedule.addPizza((i < count - 1 ? j : w) + OneWidth(), kind);
                     }
                 }
