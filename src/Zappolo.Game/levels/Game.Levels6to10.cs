@@ -91,43 +91,35 @@ namespace Zappolo
         {
             int L = level;
             levelType = Floor(3);
-            int steps = L - 10;
-            float s;
             switch (levelType)
             {
                 case 0:
-                    speed1 = 60f * L - 120f;
-                    speed2 = speed1 + 30f;
-                    speed3 = speed1 + 60f;
-                    s = 1.5f;
-                    for (int i = 0; i < steps; i++) s *= 0.75f;
-                    spacing1 = s;
-                    spacing2 = spacing1 * 2f / 3f;
-                    spacing3 = spacing2 / 3f;
+                    TuneEndless(60f * L - 120f, 30f, 1.5f, 0.75f, 2f, 3f, 1f, 3f);
+                    // A batch level queues its base speed twice: once here and once with the others below.
                     schedule.addSpeedChange(0f, speed1);
                     break;
-                case 1:
-                    speed1 = 60f * L - 70f;
-                    speed2 = speed1 + 30f;
-                    speed3 = speed1 + 60f;
-                    s = 0.4f;
-                    for (int i = 0; i < steps; i++) s *= 0.85f;
-                    spacing1 = s;
-                    spacing2 = spacing1 * 4f / 5f;
-                    spacing3 = spacing2 * 3f / 4f;
-                    break;
-                default:
-                    speed1 = 40f * L - 20f;
-                    speed2 = speed1 + 20f;
-                    speed3 = speed1 + 40f;
-                    s = 0.1f;
-                    for (int i = 0; i < steps; i++) s *= 0.75f;
-                    spacing1 = s;
-                    spacing2 = spacing1 / 2f;
-                    spacing3 = spacing2 / 4f;
-                    break;
+                case 1: TuneEndless(60f * L - 70f, 30f, 0.4f, 0.85f, 4f, 5f, 3f, 4f); break;
+                default: TuneEndless(40f * L - 20f, 20f, 0.1f, 0.75f, 1f, 2f, 1f, 4f); break;
             }
             schedule.addSpeedChange(0f, speed1);
+        }
+
+        /// <summary>
+        /// Sets the three speeds of an endless level, <paramref name="step"/> apart from <paramref name="first"/>, and its
+        /// three spacings: <paramref name="spacing"/> times <paramref name="shrink"/> once for each level past 10, then each
+        /// spacing the one before it times a fraction. A fraction is multiplied then divided, one rounding at a time, so the
+        /// figures of every level stay the ones the player has always had.
+        /// </summary>
+        void TuneEndless(float first, float step, float spacing, float shrink, float num2, float den2, float num3, float den3)
+        {
+            speed1 = first;
+            speed2 = first + step;
+            speed3 = first + 2f * step;
+            int steps = level - 10;
+            for (int i = 0; i < steps; i++) spacing *= shrink;
+            spacing1 = spacing;
+            spacing2 = spacing1 * num2 / den2;
+            spacing3 = spacing2 * num3 / den3;
         }
 
         /// <summary>The step of level 10 and of every level after it.</summary>
