@@ -12,16 +12,13 @@ namespace Zappolo
     /// </summary>
     public static class MusicComposer
     {
-        public const int SampleRate = AudioMixer.SampleRate;
+        public const int SampleRate = ThemeRenderer.SampleRate;
         public const int Bpm = 126;
         public const int FramesPerStep = SampleRate * 60 / Bpm / 4;
-        public const int StepsPerBar = NoteSequence.StepsPerBar;
+        public const int StepsPerBar = ThemeRenderer.StepsPerBar;
         public const int Bars = 16;
         public const int LoopSteps = Bars * StepsPerBar;
         public const int LoopFrames = LoopSteps * FramesPerStep;
-        // Long enough for the last notes' releases and the echo's repeats to die away before folding back.
-        const int TailFrames = 3 * SampleRate;
-        const float TargetPeak = 0.85f;
 
         // ---- the score --------------------------------------------------------------------------------
 
@@ -60,23 +57,18 @@ namespace Zappolo
         {
             NoteSequence hook = NoteSequence.Parse(Hook);
             NoteSequence answer = NoteSequence.Parse(Answer);
-            if (hook.totalSteps + answer.totalSteps != LoopSteps)
-                throw new InvalidOperationException("The tune is " + (hook.totalSteps + answer.totalSteps) + " sixteenths long, not " + LoopSteps);
+            var loop = new ThemeRenderer(FramesPerStep, Bars, tailSeconds: 3);
+            loop.RequireLength(hook.totalSteps + answer.totalSteps);
 
-            var bus = new StereoBus(LoopFrames, TailFrames);
-            AddDrums(bus, new DrumKit());
-            AddBass(bus);
-            AddArpeggio(bus);
-            AddPad(bus);
+            AddDrums(loop, new DrumKit());
+            AddBass(loop);
+            AddArpeggio(loop);
+            AddPad(loop);
             SynthVoice lead = Lead();
-            AddLead(bus, lead, hook, 0);
-            AddLead(bus, lead, answer, hook.totalSteps);
-            bus.ApplyEcho(3 * FramesPerStep, 0.38f, 2800f);
-            bus.FoldTail();
-
-            float peak = bus.Peak();
-            float[] samples = bus.Interleave(peak > 0f ? TargetPeak / peak : 1f);
-            return AudioClip.Create("Title Theme", samples, 2, SampleRate);
+            loop.AddLead(lead, hook, 0, level: 0.20f, shortGate: 0.72f, echo: 0.32f);
+            loop.AddLead(lead, answer, hook.totalSteps, level: 0.20f, shortGate: 0.72f, echo: 0.32f);
+            loop.AddEcho(3, 0.38f, 2800f);
+            return loop.Finish("Title Theme");
         }
 
         /// <summary>The play loop (see <see cref="GameTheme"/>).</summary>
@@ -85,9 +77,7 @@ namespace Zappolo
         /// <summary>The score screen's loop (see <see cref="HighScoreTheme"/>).</summary>
         public static AudioClip ComposeHighScoreTheme() => HighScoreTheme.Compose();
 
-        static int StepFrame(int step) => step * FramesPerStep;
-
-        static void AddDrums(StereoBus bus, DrumKit kit)
+        static void AddDrums(ThemeRenderer loop, DrumKit kit)
         {
             for (int bar = 0; bar < Bars; bar++)
             {
@@ -96,24 +86,24 @@ namespace Zappolo
                 bool pickup = bar == 7;
                 for (int s = 0; s < StepsPerBar; s++)
                 {
-                    int at = StepFrame(barStep + s);
+                    int step = barStep + s;
                     // Four on the floor keeps the beat plain for a timing game; the last beat of the loop
                     // gives way to the snare run.
-                    if (s % 4 == 0 && !(turnaround && s > 8)) bus.Add(kit.kick, at, 0.62f, 0f);
-                    if (s == 4 || s == 12) bus.Add(kit.snare, at, 0.40f, 0.05f, 0.04f);
-                    else if (s == 14 && bar % 2 == 1 && !pickup && !turnaround) bus.Add(kit.snare, at, 0.10f, 0.05f);
+                    if (s % 4 == 0 && !(turnaround && s > 8)) loop.Add(kit.kick, step, 0.62f, 0f);
+                    if (s == 4 || s == 12) loop.Add(kit.snare, step, 0.40f, 0.05f, 0.04f);
+                    else if (s == 14 && bar % 2 == 1 && !pickup && !turnaround) loop.Add(kit.snare, step, 0.10f, 0.05f);
 
-                    if (s % 4 == 2) bus.Add(kit.openHat, at, 0.075f, -0.2f);
-                    else bus.Add(kit.closedHat, at, s % 2 == 0 ? 0.07f : 0.04f, -0.25f);
+                    if (s % 4 == 2) loop.Add(kit.openHat, step, 0.075f, -0.2f);
+                    else loop.Add(kit.closedHat, step, s % 2 == 0 ? 0.07f : 0.04f, -0.25f);
                 }
                 if (pickup)
-                    for (int s = 13; s < 16; s++) bus.Add(kit.snare, StepFrame(barStep + s), 0.14f + 0.05f * (s - 13), 0.05f);
+                    for (int s = 13; s < 16; s++) loop.Add(kit.snare, barStep + s, 0.14f + 0.05f * (s - 13), 0.05f);
                 if (turnaround)
-                    for (int s = 9; s < 16; s++) bus.Add(kit.snare, StepFrame(barStep + s), 0.10f + 0.035f * (s - 9), -0.05f + 0.02f * (s - 9));
+                    for (int s = 9; s < 16; s++) loop.Add(kit.snare, barStep + s, 0.10f + 0.035f * (s - 9), -0.05f + 0.02f * (s - 9));
             }
         }
 
-        static void AddBass(StereoBus bus)
+        static void AddBass(ThemeRenderer loop)
         {
             var bass = new SynthVoice
             {
@@ -135,12 +125,12 @@ namespace Zappolo
                 {
                     int midi = notes != null ? notes[e] : BassRoots[bar] + BassBounce[e];
                     float accent = e % 2 == 0 ? 1f : 0.8f;
-                    bus.Add(bass.Note(midi, gate), StepFrame(bar * StepsPerBar + 2 * e), 0.30f * accent, 0f);
+                    loop.Add(bass.Note(midi, gate), bar * StepsPerBar + 2 * e, 0.30f * accent, 0f);
                 }
             }
         }
 
-        static void AddArpeggio(StereoBus bus)
+        static void AddArpeggio(ThemeRenderer loop)
         {
             var pluck = new SynthVoice
             {
@@ -165,27 +155,17 @@ namespace Zappolo
                     float accent = s % 4 == 0 ? 1f : s % 2 == 0 ? 0.8f : 0.65f;
                     // Alternate sides a little so the sixteenths sparkle across the stereo field.
                     float pan = (s % 2 == 0) ? 0.45f : 0.25f;
-                    bus.Add(pluck.Note(chord[ArpOrder[s]], gate), StepFrame(bar * StepsPerBar + s), level * accent, pan, 0.12f);
+                    loop.Add(pluck.Note(chord[ArpOrder[s]], gate), bar * StepsPerBar + s, level * accent, pan, 0.12f);
                 }
             }
         }
 
-        static void AddPad(StereoBus bus)
+        static void AddPad(ThemeRenderer loop)
         {
             // Two slightly detuned saws, one each side, for a wide soft chord under the answer.
             var padLeft = Pad(0.09f);
             var padRight = Pad(-0.09f);
-            int gate = StepsPerBar * FramesPerStep - FramesPerStep;
-            for (int bar = 8; bar < Bars; bar++)
-            {
-                int[] chord = Chords[bar];
-                int at = StepFrame(bar * StepsPerBar);
-                for (int k = 0; k < 3; k++)
-                {
-                    bus.Add(padLeft.Note(chord[k], gate), at, 0.055f, -0.7f);
-                    bus.Add(padRight.Note(chord[k], gate), at, 0.055f, 0.7f);
-                }
-            }
+            for (int bar = 8; bar < Bars; bar++) loop.AddPadBar(padLeft, padRight, bar, Chords[bar], notes: 3, transpose: 0, level: 0.055f, pan: 0.7f);
         }
 
         static SynthVoice Pad(float detune) => new SynthVoice
@@ -217,19 +197,6 @@ namespace Zappolo
             vibratoRate = 5.6f,
             vibratoDelay = 0.16f,
         };
-
-        static void AddLead(StereoBus bus, SynthVoice lead, NoteSequence line, int fromStep)
-        {
-            for (int i = 0; i < line.count; i++)
-            {
-                int steps = line.length[i];
-                // Short notes are played detached for bounce; long ones held nearly to the next.
-                int gate = steps <= 2 ? (int)(steps * FramesPerStep * 0.72f) : steps * FramesPerStep - FramesPerStep / 2;
-                int step = fromStep + line.start[i];
-                float accent = step % 4 == 0 ? 1f : 0.88f;
-                bus.Add(lead.Note(line.midi[i], gate), StepFrame(step), 0.20f * accent, 0f, 0.32f);
-            }
-        }
 
         // ---- interface sounds -----------------------------------------------------------------------
 
