@@ -1,4 +1,3 @@
-using System;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -14,15 +13,13 @@ namespace Zappolo
     /// </summary>
     public static class GameTheme
     {
-        public const int SampleRate = AudioMixer.SampleRate;
+        public const int SampleRate = ThemeRenderer.SampleRate;
         public const int Bpm = 125;
         public const int FramesPerStep = SampleRate * 60 / Bpm / 4;
-        public const int StepsPerBar = NoteSequence.StepsPerBar;
+        public const int StepsPerBar = ThemeRenderer.StepsPerBar;
         public const int Bars = 16;
         public const int LoopSteps = Bars * StepsPerBar;
         public const int LoopFrames = LoopSteps * FramesPerStep;
-        const int TailFrames = 3 * SampleRate;
-        const float TargetPeak = 0.85f;
 
         const string Riff =
             "G4/2 r/1 B4/1 D5/2 G5/2 r/2 F#5/1 G5/1 D5/2 B4/2 | E5/2 r/1 G4/1 B4/2 E5/2 r/2 D5/1 E5/1 B4/4 | " +
@@ -50,27 +47,21 @@ namespace Zappolo
         {
             NoteSequence riff = NoteSequence.Parse(Riff);
             NoteSequence tune = NoteSequence.Parse(Tune);
-            if (riff.totalSteps + tune.totalSteps != LoopSteps)
-                throw new InvalidOperationException("The tune is " + (riff.totalSteps + tune.totalSteps) + " sixteenths long, not " + LoopSteps);
+            var loop = new ThemeRenderer(FramesPerStep, Bars, tailSeconds: 3);
+            loop.RequireLength(riff.totalSteps + tune.totalSteps);
 
-            var bus = new StereoBus(LoopFrames, TailFrames);
-            AddDrums(bus, new DrumKit());
-            AddBass(bus);
-            AddStabs(bus);
-            AddPad(bus);
+            AddDrums(loop, new DrumKit());
+            AddBass(loop);
+            AddStabs(loop);
+            AddPad(loop);
             SynthVoice lead = Lead();
-            AddLead(bus, lead, riff, 0, 0.17f);
-            AddLead(bus, lead, tune, riff.totalSteps, 0.19f);
-            bus.ApplyEcho(3 * FramesPerStep, 0.3f, 2400f);
-            bus.FoldTail();
-
-            float peak = bus.Peak();
-            return AudioClip.Create("Game Theme", bus.Interleave(peak > 0f ? TargetPeak / peak : 1f), 2, SampleRate);
+            loop.AddLead(lead, riff, 0, level: 0.17f, shortGate: 0.7f, echo: 0.28f);
+            loop.AddLead(lead, tune, riff.totalSteps, level: 0.19f, shortGate: 0.7f, echo: 0.28f);
+            loop.AddEcho(3, 0.3f, 2400f);
+            return loop.Finish("Game Theme");
         }
 
-        static int StepFrame(int step) => step * FramesPerStep;
-
-        static void AddDrums(StereoBus bus, DrumKit kit)
+        static void AddDrums(ThemeRenderer loop, DrumKit kit)
         {
             for (int bar = 0; bar < Bars; bar++)
             {
@@ -78,19 +69,19 @@ namespace Zappolo
                 bool fill = bar == 7 || bar == Bars - 1;
                 for (int s = 0; s < StepsPerBar; s++)
                 {
-                    int at = StepFrame(barStep + s);
+                    int step = barStep + s;
                     // The kick never drops out: it is the beat the player zaps to.
-                    if (s % 4 == 0) bus.Add(kit.kick, at, 0.66f, 0f);
-                    if (s == 4 || s == 12) bus.Add(kit.snare, at, 0.36f, -0.05f, 0.03f);
-                    if (s % 4 == 2) bus.Add(kit.openHat, at, 0.08f, 0.25f);
-                    else if (s % 2 == 1) bus.Add(kit.closedHat, at, 0.035f, 0.3f);
+                    if (s % 4 == 0) loop.Add(kit.kick, step, 0.66f, 0f);
+                    if (s == 4 || s == 12) loop.Add(kit.snare, step, 0.36f, -0.05f, 0.03f);
+                    if (s % 4 == 2) loop.Add(kit.openHat, step, 0.08f, 0.25f);
+                    else if (s % 2 == 1) loop.Add(kit.closedHat, step, 0.035f, 0.3f);
                 }
                 if (fill)
-                    for (int s = 13; s < 16; s++) bus.Add(kit.snare, StepFrame(barStep + s), 0.12f + 0.06f * (s - 13), 0.05f);
+                    for (int s = 13; s < 16; s++) loop.Add(kit.snare, barStep + s, 0.12f + 0.06f * (s - 13), 0.05f);
             }
         }
 
-        static void AddBass(StereoBus bus)
+        static void AddBass(ThemeRenderer loop)
         {
             var bass = new SynthVoice
             {
@@ -112,14 +103,14 @@ namespace Zappolo
                 {
                     // Off the beat, so it bounces against the kick instead of blurring it.
                     int step = bar * StepsPerBar + beat * 4 + 2;
-                    bus.Add(bass.Note(root, gate), StepFrame(step), 0.34f, 0f);
+                    loop.Add(bass.Note(root, gate), step, 0.34f, 0f);
                     // A ghost octave kicks the second half of the bar along.
-                    if (beat == 1 || beat == 3) bus.Add(bass.Note(root + 12, shortGate), StepFrame(step + 1), 0.16f, 0f);
+                    if (beat == 1 || beat == 3) loop.Add(bass.Note(root + 12, shortGate), step + 1, 0.16f, 0f);
                 }
             }
         }
 
-        static void AddStabs(StereoBus bus)
+        static void AddStabs(ThemeRenderer loop)
         {
             var stab = new SynthVoice
             {
@@ -142,27 +133,18 @@ namespace Zappolo
                     int step = bar * StepsPerBar + beat * 4 + 2;
                     // The chord split across the field: low note left, high note right.
                     for (int k = 0; k < chord.Length; k++)
-                        bus.Add(stab.Note(chord[k], gate), StepFrame(step), 0.07f, -0.5f + 0.5f * k, 0.1f);
+                        loop.Add(stab.Note(chord[k], gate), step, 0.07f, -0.5f + 0.5f * k, 0.1f);
                 }
             }
         }
 
-        static void AddPad(StereoBus bus)
+        static void AddPad(ThemeRenderer loop)
         {
             // A wide, quiet chord under the smoother second half, so it lifts without getting busier.
             var padLeft = Pad(0.09f);
             var padRight = Pad(-0.09f);
-            int gate = StepsPerBar * FramesPerStep - FramesPerStep;
             for (int bar = 8; bar < Bars; bar++)
-            {
-                int[] chord = Chords[bar];
-                int at = StepFrame(bar * StepsPerBar);
-                for (int k = 0; k < chord.Length; k++)
-                {
-                    bus.Add(padLeft.Note(chord[k], gate), at, 0.05f, -0.75f);
-                    bus.Add(padRight.Note(chord[k], gate), at, 0.05f, 0.75f);
-                }
-            }
+                loop.AddPadBar(padLeft, padRight, bar, Chords[bar], Chords[bar].Length, transpose: 0, level: 0.05f, pan: 0.75f);
         }
 
         static SynthVoice Pad(float detune) => new SynthVoice
@@ -192,17 +174,5 @@ namespace Zappolo
             vibratoRate = 5.8f,
             vibratoDelay = 0.18f,
         };
-
-        static void AddLead(StereoBus bus, SynthVoice lead, NoteSequence line, int fromStep, float level)
-        {
-            for (int i = 0; i < line.count; i++)
-            {
-                int steps = line.length[i];
-                int gate = steps <= 2 ? (int)(steps * FramesPerStep * 0.7f) : steps * FramesPerStep - FramesPerStep / 2;
-                int step = fromStep + line.start[i];
-                float accent = step % 4 == 0 ? 1f : 0.88f;
-                bus.Add(lead.Note(line.midi[i], gate), StepFrame(step), level * accent, 0f, 0.28f);
-            }
-        }
     }
 }
