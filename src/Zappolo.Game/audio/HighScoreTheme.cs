@@ -1,4 +1,3 @@
-using System;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -12,15 +11,13 @@ namespace Zappolo
     /// </summary>
     public static class HighScoreTheme
     {
-        public const int SampleRate = AudioMixer.SampleRate;
+        public const int SampleRate = ThemeRenderer.SampleRate;
         public const int Bpm = 90;
         public const int FramesPerStep = SampleRate * 60 / Bpm / 4;
-        public const int StepsPerBar = NoteSequence.StepsPerBar;
+        public const int StepsPerBar = ThemeRenderer.StepsPerBar;
         public const int Bars = 16;
         public const int LoopSteps = Bars * StepsPerBar;
         public const int LoopFrames = LoopSteps * FramesPerStep;
-        const int TailFrames = 4 * SampleRate;
-        const float TargetPeak = 0.85f;
 
         const string Melody =
             "F#5/6 E5/2 D5/4 A4/4 | E5/6 D5/2 C#5/4 A4/4 | D5/4 F#5/4 B5/6 A5/2 | G5/8 F#5/4 E5/4 | " +
@@ -43,43 +40,38 @@ namespace Zappolo
         public static AudioClip Compose()
         {
             NoteSequence melody = NoteSequence.Parse(Melody);
-            if (melody.totalSteps != LoopSteps)
-                throw new InvalidOperationException("The tune is " + melody.totalSteps + " sixteenths long, not " + LoopSteps);
+            // A second more than the faster themes: at this tempo the echo's repeats are further apart and take longer to die away.
+            var loop = new ThemeRenderer(FramesPerStep, Bars, tailSeconds: 4);
+            loop.RequireLength(melody.totalSteps);
 
-            var bus = new StereoBus(LoopFrames, TailFrames);
-            AddDrums(bus, new DrumKit());
-            AddBass(bus);
-            AddBells(bus);
-            AddPad(bus);
-            AddLead(bus, melody);
-            bus.ApplyEcho(3 * FramesPerStep, 0.4f, 2200f);
-            bus.FoldTail();
-
-            float peak = bus.Peak();
-            return AudioClip.Create("High Score Theme", bus.Interleave(peak > 0f ? TargetPeak / peak : 1f), 2, SampleRate);
+            AddDrums(loop, new DrumKit());
+            AddBass(loop);
+            AddBells(loop);
+            AddPad(loop);
+            AddLead(loop, melody);
+            loop.AddEcho(3, 0.4f, 2200f);
+            return loop.Finish("High Score Theme");
         }
 
-        static int StepFrame(int step) => step * FramesPerStep;
-
-        static void AddDrums(StereoBus bus, DrumKit kit)
+        static void AddDrums(ThemeRenderer loop, DrumKit kit)
         {
             for (int bar = 0; bar < Bars; bar++)
             {
                 int barStep = bar * StepsPerBar;
                 for (int s = 0; s < StepsPerBar; s++)
                 {
-                    int at = StepFrame(barStep + s);
-                    if (s == 0 || s == 10) bus.Add(kit.kick, at, s == 0 ? 0.44f : 0.34f, 0f);
-                    if (s == 8) bus.Add(kit.snare, at, 0.30f, 0.05f, 0.12f);
-                    if (s % 2 == 0) bus.Add(kit.closedHat, at, s % 4 == 0 ? 0.05f : 0.035f, -0.3f);
-                    if (s == 14) bus.Add(kit.openHat, at, 0.05f, -0.25f);
+                    int step = barStep + s;
+                    if (s == 0 || s == 10) loop.Add(kit.kick, step, s == 0 ? 0.44f : 0.34f, 0f);
+                    if (s == 8) loop.Add(kit.snare, step, 0.30f, 0.05f, 0.12f);
+                    if (s % 2 == 0) loop.Add(kit.closedHat, step, s % 4 == 0 ? 0.05f : 0.035f, -0.3f);
+                    if (s == 14) loop.Add(kit.openHat, step, 0.05f, -0.25f);
                 }
                 if (bar == 7 || bar == Bars - 1)
-                    for (int s = 12; s < 16; s += 2) bus.Add(kit.snare, StepFrame(barStep + s), 0.1f + 0.05f * (s - 12), 0.05f, 0.1f);
+                    for (int s = 12; s < 16; s += 2) loop.Add(kit.snare, barStep + s, 0.1f + 0.05f * (s - 12), 0.05f, 0.1f);
             }
         }
 
-        static void AddBass(StereoBus bus)
+        static void AddBass(ThemeRenderer loop)
         {
             var bass = new SynthVoice
             {
@@ -95,15 +87,15 @@ namespace Zappolo
             {
                 int root = BassRoots[bar];
                 int barStep = bar * StepsPerBar;
-                bus.Add(bass.Note(root, longGate), StepFrame(barStep), 0.42f, 0f);
+                loop.Add(bass.Note(root, longGate), barStep, 0.42f, 0f);
                 // The fifth on beat three, with an octave pickup before the next bar.
                 int upper = bar == 1 ? root + 8 : root + 7;
-                bus.Add(bass.Note(upper, shortGate * 2), StepFrame(barStep + 8), 0.36f, 0f);
-                bus.Add(bass.Note(root + 12, shortGate), StepFrame(barStep + 14), 0.26f, 0f);
+                loop.Add(bass.Note(upper, shortGate * 2), barStep + 8, 0.36f, 0f);
+                loop.Add(bass.Note(root + 12, shortGate), barStep + 14, 0.26f, 0f);
             }
         }
 
-        static void AddBells(StereoBus bus)
+        static void AddBells(ThemeRenderer loop)
         {
             var bell = new SynthVoice
             {
@@ -121,27 +113,20 @@ namespace Zappolo
                 {
                     float accent = e % 2 == 0 ? 1f : 0.75f;
                     float pan = e % 2 == 0 ? 0.5f : -0.3f;
-                    bus.Add(bell.Note(chord[ArpOrder[e]] + 12, gate), StepFrame(bar * StepsPerBar + 2 * e), 0.07f * accent, pan, 0.2f);
+                    loop.Add(bell.Note(chord[ArpOrder[e]] + 12, gate), bar * StepsPerBar + 2 * e, 0.07f * accent, pan, 0.2f);
                 }
             }
         }
 
-        static void AddPad(StereoBus bus)
+        static void AddPad(ThemeRenderer loop)
         {
             var padLeft = Pad(0.08f);
             var padRight = Pad(-0.08f);
-            int gate = StepsPerBar * FramesPerStep - FramesPerStep;
             for (int bar = 0; bar < Bars; bar++)
             {
-                int[] chord = Chords[bar];
-                int at = StepFrame(bar * StepsPerBar);
                 // Fuller in the second half, where the tune climbs.
                 float level = bar < 8 ? 0.04f : 0.05f;
-                for (int k = 0; k < 3; k++)
-                {
-                    bus.Add(padLeft.Note(chord[k] - 12, gate), at, level, -0.7f);
-                    bus.Add(padRight.Note(chord[k] - 12, gate), at, level, 0.7f);
-                }
+                loop.AddPadBar(padLeft, padRight, bar, Chords[bar], notes: 3, transpose: -12, level, pan: 0.7f);
             }
         }
 
@@ -157,7 +142,7 @@ namespace Zappolo
             cutoffDecay = 0.6f,
         };
 
-        static void AddLead(StereoBus bus, NoteSequence line)
+        static void AddLead(ThemeRenderer loop, NoteSequence line)
         {
             var lead = new SynthVoice
             {
@@ -174,13 +159,14 @@ namespace Zappolo
                 vibratoRate = 5f,
                 vibratoDelay = 0.3f,
             };
+            // Every note held nearly to the next, for a singing line, and accented on the half-time pulse.
             for (int i = 0; i < line.count; i++)
             {
                 int steps = line.length[i];
                 int gate = steps * FramesPerStep - FramesPerStep / 2;
                 int step = line.start[i];
                 float accent = step % 8 == 0 ? 1f : 0.9f;
-                bus.Add(lead.Note(line.midi[i], gate), StepFrame(step), 0.19f * accent, 0f, 0.3f);
+                loop.Add(lead.Note(line.midi[i], gate), step, 0.19f * accent, 0f, 0.3f);
             }
         }
     }

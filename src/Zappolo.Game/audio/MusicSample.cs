@@ -77,8 +77,7 @@ namespace Zappolo
                 bus.left[i] *= k * k;
                 bus.right[i] *= k * k;
             }
-            float peak = bus.Peak();
-            return AudioClip.Create("Music Sample", bus.Interleave(peak > 0f ? TargetPeak / peak : 1f), 2, SampleRate);
+            return ThemeRenderer.ToClip(bus, "Music Sample", TargetPeak);
         }
     }
 }
