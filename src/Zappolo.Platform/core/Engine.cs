@@ -25,6 +25,12 @@ namespace Zappolo.Platform
 
         // Behaviours that are enabled on active objects, in the order they were enabled.
         readonly List<Behaviour> live = new List<Behaviour>(256);
+        // The live behaviours that override each per-frame hook, in the same order as in the live list: most
+        // behaviours override one hook or none, so a pass need not touch the others at all.
+        readonly List<Behaviour> liveUpdate = new List<Behaviour>(64);
+        readonly List<Behaviour> liveAnimate = new List<Behaviour>(64);
+        readonly List<Behaviour> liveLateUpdate = new List<Behaviour>(32);
+        readonly List<Behaviour> liveFixedUpdate = new List<Behaviour>(32);
         readonly List<Behaviour> pendingStart = new List<Behaviour>(64);
         readonly List<EngineObject> destroyQueue = new List<EngineObject>(16);
         readonly List<EngineObject> destroyBatch = new List<EngineObject>(16);
@@ -113,30 +119,33 @@ namespace Zappolo.Platform
             RunPendingStarts();
             EventSystem.ProcessFrame();
 
-            int n = live.Count;
+            List<Behaviour> list = liveUpdate;
+            int n = list.Count;
             for (int i = 0; i < n; i++)
             {
-                Behaviour b = live[i];
-                if (b == null || !b.started || !b.hooks.update) continue;
+                Behaviour b = list[i];
+                if (b == null || !b.started) continue;
                 try { b.CallUpdate(); }
                 catch (Exception e) { Report(b, "Update", e); }
             }
             routines.ResumeAfterUpdate();
 
-            n = live.Count;
+            list = liveAnimate;
+            n = list.Count;
             for (int i = 0; i < n; i++)
             {
-                Behaviour b = live[i];
-                if (b == null || !b.started || !b.hooks.animate) continue;
+                Behaviour b = list[i];
+                if (b == null || !b.started) continue;
                 try { b.EngineAnimate(); }
                 catch (Exception e) { Report(b, "animation", e); }
             }
 
-            n = live.Count;
+            list = liveLateUpdate;
+            n = list.Count;
             for (int i = 0; i < n; i++)
             {
-                Behaviour b = live[i];
-                if (b == null || !b.started || !b.hooks.lateUpdate) continue;
+                Behaviour b = list[i];
+                if (b == null || !b.started) continue;
                 try { b.CallLateUpdate(); }
                 catch (Exception e) { Report(b, "LateUpdate", e); }
             }
@@ -171,11 +180,12 @@ namespace Zappolo.Platform
             {
                 fixedAccumulator -= step;
                 Time.fixedTimeAsDouble += step;
-                int n = live.Count;
+                List<Behaviour> list = liveFixedUpdate;
+                int n = list.Count;
                 for (int i = 0; i < n; i++)
                 {
-                    Behaviour b = live[i];
-                    if (b == null || !b.started || !b.hooks.fixedUpdate) continue;
+                    Behaviour b = list[i];
+                    if (b == null || !b.started) continue;
                     try { b.CallFixedUpdate(); }
                     catch (Exception e) { Report(b, "FixedUpdate", e); }
                 }
@@ -205,6 +215,11 @@ namespace Zappolo.Platform
             {
                 b.registered = true;
                 live.Add(b);
+                BehaviourHooks h = b.hooks;
+                if (h.update) liveUpdate.Add(b);
+                if (h.animate) liveAnimate.Add(b);
+                if (h.lateUpdate) liveLateUpdate.Add(b);
+                if (h.fixedUpdate) liveFixedUpdate.Add(b);
             }
             if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
             try { b.CallOnEnable(); }
@@ -216,21 +231,41 @@ namespace Zappolo.Platform
             if (b.registered)
             {
                 b.registered = false;
-                int i = live.IndexOf(b);
-                if (i >= 0) { live[i] = null; liveDirty = true; }
+                Forget(live, b);
+                BehaviourHooks h = b.hooks;
+                if (h.update) Forget(liveUpdate, b);
+                if (h.animate) Forget(liveAnimate, b);
+                if (h.lateUpdate) Forget(liveLateUpdate, b);
+                if (h.fixedUpdate) Forget(liveFixedUpdate, b);
             }
             routines.StopAll(b);
             try { b.CallOnDisable(); }
             catch (Exception e) { Report(b, "OnDisable", e); }
         }
 
+        // Leaves a hole, so that a pass walking the list keeps its place; the frame's end closes it.
+        void Forget(List<Behaviour> list, Behaviour b)
+        {
+            int i = list.IndexOf(b);
+            if (i >= 0) { list[i] = null; liveDirty = true; }
+        }
+
         void CompactLive()
         {
             if (!liveDirty) return;
             liveDirty = false;
+            Compact(live);
+            Compact(liveUpdate);
+            Compact(liveAnimate);
+            Compact(liveLateUpdate);
+            Compact(liveFixedUpdate);
+        }
+
+        static void Compact(List<Behaviour> list)
+        {
             int w = 0;
-            for (int r = 0; r < live.Count; r++) if (live[r] != null) live[w++] = live[r];
-            live.RemoveRange(w, live.Count - w);
+            for (int r = 0; r < list.Count; r++) if (list[r] != null) list[w++] = list[r];
+            list.RemoveRange(w, list.Count - w);
         }
 
         // ---- destruction ---------------------------------------------------------------------------
@@ -328,6 +363,10 @@ namespace Zappolo.Platform
             routines.Clear();
             try { Preferences.Save(); } catch (Exception e) { Log.Error("Saving preferences failed: " + e.Message); }
             live.Clear();
+            liveUpdate.Clear();
+            liveAnimate.Clear();
+            liveLateUpdate.Clear();
+            liveFixedUpdate.Clear();
             pendingStart.Clear();
             destroyQueue.Clear();
             input.Clear();
