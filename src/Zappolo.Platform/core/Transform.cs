@@ -15,8 +15,23 @@ namespace Zappolo.Platform
         Vector3 _localPosition;
         Vector3 _localScale = Vector3.One;
         Vector3 _localEuler;
+        // Set by RectTransform: its place feeds the UI layout.
+        internal bool isRect;
 
-        public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+        /// <summary>
+        /// Goes up whenever something the UI layout reads may have changed: a UI transform's position, the
+        /// hierarchy, or a rectangle's anchors, size or pivot. A canvas whose tree was laid out at the current
+        /// value needs no new layout pass, since laying out again would write the very same places.
+        /// </summary>
+        internal static long layoutVersion;
+
+        public Vector3 localPosition { get => _localPosition; set => SetLocalPosition(value); }
+
+        void SetLocalPosition(Vector3 value)
+        {
+            if (isRect && value != _localPosition) layoutVersion++;
+            _localPosition = value;
+        }
         public Vector3 localScale { get => _localScale; set => _localScale = value; }
         /// <summary>Rotation in degrees; the renderer uses z only.</summary>
         public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
@@ -67,7 +82,7 @@ namespace Zappolo.Platform
         public Vector3 position
         {
             get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-            set => _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+            set => SetLocalPosition(_parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix));
         }
 
         /// <summary>World rotation about z in degrees.</summary>
@@ -94,7 +109,7 @@ namespace Zappolo.Platform
         public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
         public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
-        public void Translate(Vector3 delta) => _localPosition += delta;
+        public void Translate(Vector3 delta) => SetLocalPosition(_localPosition + delta);
 
         /// <summary>Moves under a new parent (null: a root of the object's scene); keeps the world position by default.</summary>
         public void SetParent(Transform newParent, bool worldPositionStays = true)
@@ -102,6 +117,7 @@ namespace Zappolo.Platform
             if (newParent == _parent) return;
             for (Transform p = newParent; p != null; p = p._parent)
                 if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant: " + name);
+            layoutVersion++;
             Vector3 world = position;
             Vector3 worldScale = lossyScale;
             float worldRot = worldRotationZ;
@@ -134,12 +150,14 @@ namespace Zappolo.Platform
 
         internal void AttachTo(Transform parent)
         {
+            layoutVersion++;
             _parent = parent;
             parent.children.Add(this);
         }
 
         internal void DetachForDestroy()
         {
+            layoutVersion++;
             if (_parent != null) { _parent.children.Remove(this); _parent = null; }
             else gameObject._scene?.roots.Remove(gameObject);
         }
@@ -147,6 +165,7 @@ namespace Zappolo.Platform
         /// <summary>Takes the place of another transform (used when a UI transform replaces a plain one).</summary>
         internal virtual void TakeOver(Transform old)
         {
+            layoutVersion++;
             _parent = old._parent;
             if (_parent != null) _parent.children[_parent.children.IndexOf(old)] = this;
             children.AddRange(old.children);
@@ -195,6 +214,7 @@ namespace Zappolo.Platform
         internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)
         {
             var s = (Transform)source;
+            if (isRect) layoutVersion++;
             _localPosition = s._localPosition;
             _localScale = s._localScale;
             _localEuler = s._localEuler;

@@ -18,6 +18,13 @@ namespace Zappolo.Platform
         public float matchWidthOrHeight = 0.5f;
         public int sortingOrder;
 
+        // What the last layout pass of this canvas's tree saw; the same again means the places are current.
+        bool laidOut;
+        long laidOutVersion;
+        int laidOutWidth, laidOutHeight;
+        Vector2 laidOutReference;
+        float laidOutMatch;
+
         // Enabled canvases in the order they were enabled.
         static readonly List<Canvas> enabledCanvases = new List<Canvas>(8);
 
@@ -97,6 +104,24 @@ namespace Zappolo.Platform
             }
         }
 
+        /// <summary>
+        /// Lays the tree out unless nothing it reads changed since its last pass: no UI transform moved and
+        /// no hierarchy or rectangle changed anywhere, and the screen and the scaling settings are the same.
+        /// </summary>
+        void SyncLayoutIfChanged()
+        {
+            int w = Screen.width, h = Screen.height;
+            if (laidOut && laidOutVersion == RectTransform.layoutVersion && laidOutWidth == w && laidOutHeight == h
+                && laidOutReference == referenceResolution && laidOutMatch.Equals(matchWidthOrHeight)) return;
+            SyncLayout();
+            laidOut = true;
+            laidOutVersion = RectTransform.layoutVersion;
+            laidOutWidth = w;
+            laidOutHeight = h;
+            laidOutReference = referenceResolution;
+            laidOutMatch = matchWidthOrHeight;
+        }
+
         internal bool isRootCanvas => _gameObject != null && transform.parent == null && transform is RectTransform;
 
         /// <summary>Fills a list with the enabled root canvases, lowest sorting order first (stable), laid out for now if asked.</summary>
@@ -117,7 +142,7 @@ namespace Zappolo.Platform
                 }
                 into[j] = c;
             }
-            if (layout) for (int i = 0; i < into.Count; i++) into[i].SyncLayout();
+            if (layout) for (int i = 0; i < into.Count; i++) into[i].SyncLayoutIfChanged();
         }
 
         internal static int enabledCount => enabledCanvases.Count;

@@ -21,7 +21,15 @@ namespace Zappolo.Platform
         Vector2 _pivot = new Vector2(0.5f, 0.5f);
         // The localPosition this transform last wrote; anything else there was written from outside.
         Vector3 written;
-        internal Canvas canvas;
+        Canvas _canvas;
+
+        public RectTransform() { isRect = true; }
+
+        internal Canvas canvas
+        {
+            get => _canvas;
+            set { if (!ReferenceEquals(_canvas, value)) layoutVersion++; _canvas = value; }
+        }
 
         public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Relayout(); } }
         public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Relayout(); } }
@@ -41,7 +49,7 @@ namespace Zappolo.Platform
         }
 
         /// <summary>True when this is the root of a canvas, whose rectangle is the whole screen.</summary>
-        internal bool isCanvasRoot => canvas is not null && !canvas.destroyed && _parent == null;
+        internal bool isCanvasRoot => _canvas is not null && !_canvas.destroyed && _parent == null;
 
         /// <summary>The size in its own units (before scale).</summary>
         internal Vector2 Size()
@@ -148,6 +156,7 @@ namespace Zappolo.Platform
         /// <summary>Places this transform and every UI descendant from their anchors.</summary>
         internal void Relayout()
         {
+            layoutVersion++;
             if (_gameObject == null) return;
             if (isCanvasRoot) canvas.PlaceRoot();
             SyncTree(this, ParentRect());
