@@ -18,6 +18,13 @@ namespace Zappolo
 
         readonly List<SpriteRenderer> found = new List<SpriteRenderer>();
 
+        // Set when a pass found every sprite back at white; it holds while no sprite renderer is recoloured
+        // and the list stays the same, so a recovered stage costs no walk.
+        bool recovered;
+        long writesSeen;
+        List<SpriteRenderer> listSeen;
+        int countSeen;
+
         protected override void Awake()
         {
             combined.Clear();
@@ -42,12 +49,15 @@ namespace Zappolo
                 sr.color = new Color(g, g, g, sr.color.a);
             }
             mult = 10f * intensity;
+            recovered = false;
         }
 
         protected override void Update()
         {
             float step = Time.deltaTime * mult * 4f / 255f;
             if (step <= 0f) return;
+            if (recovered && writesSeen == SpriteRenderer.colorWrites && ReferenceEquals(listSeen, combined) && countSeen == combined.Count) return;
+            bool allWhite = true;
             for (int i = 0; i < combined.Count; i++)
             {
                 SpriteRenderer sr = combined[i];
@@ -58,7 +68,12 @@ namespace Zappolo
                 c.g = Up(c.g, step);
                 c.b = Up(c.b, step);
                 sr.color = c;
+                if (!(c.r >= 1f)) allWhite = false;
             }
+            recovered = allWhite;
+            writesSeen = SpriteRenderer.colorWrites;
+            listSeen = combined;
+            countSeen = combined.Count;
         }
 
         static float Up(float v, float step)

@@ -20,7 +20,17 @@ namespace Zappolo.Platform
 
         public Sprite sprite { get => _sprite; set => _sprite = value; }
         /// <summary>Tint multiplied with the sprite, alpha included.</summary>
-        public Color color { get => _color; set => _color = value; }
+        public Color color
+        {
+            get => _color;
+            set { _color = value; colorWrites++; }
+        }
+
+        /// <summary>
+        /// Goes up on every colour write to any sprite renderer, so a component that fades a set of sprites
+        /// can tell at a glance that none of them was recoloured since it last looked.
+        /// </summary>
+        public static long colorWrites { get; private set; }
         /// <summary>Lower draws first; equal orders draw in the order the renderers were enabled.</summary>
         public int sortingOrder { get; set; }
         /// <summary>Mirrors the sprite about its pivot, left to right.</summary>
@@ -186,6 +196,7 @@ namespace Zappolo.Platform
             var s = (SpriteRenderer)source;
             _sprite = s._sprite;
             _color = s._color;
+            colorWrites++;
             flipX = s.flipX;
             flipY = s.flipY;
             sortingOrder = s.sortingOrder;

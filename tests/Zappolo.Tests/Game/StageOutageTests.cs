@@ -117,6 +117,21 @@ namespace Zappolo.Tests.Game
         }
 
         [Fact]
+        public void A_light_greyed_from_outside_after_the_recovery_climbs_back_too()
+        {
+            using var l = new Lights();
+            l.outage.Outage(10);
+            l.host.Step(30);
+            Assert.All(l.sprites, sr => Assert.Equal(1f, sr.color.r));
+            l.sprites[1].color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+            l.host.Step();
+            Assert.InRange(l.sprites[1].color.r, 0.51f, 0.99f);
+            l.host.Step(30);
+            Assert.Equal(1f, l.sprites[1].color.r);
+            Assert.Equal(0.5f, l.sprites[1].color.a);
+        }
+
+        [Fact]
         public void A_destroyed_light_is_skipped_by_the_outage_and_the_recovery()
         {
             using var l = new Lights();
