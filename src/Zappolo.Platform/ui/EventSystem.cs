@@ -487,7 +487,8 @@ namespace Zappolo.Platform
         {
             GameObject go = t.gameObject;
             if (!go.activeInHierarchy) return;
-            Matrix4x4 m = t.LocalMatrix() * parent;
+            // Only the search for the nearest selectable needs places; the other walks skip the matrices.
+            Matrix4x4 m = walkMode == Walk.Nearest ? t.LocalMatrix() * parent : default;
             List<Component> comps = go.components;
             for (int i = 0; i < comps.Count; i++)
             {
