@@ -18,6 +18,20 @@ namespace Zappolo.Platform
         // Set by RectTransform: its place feeds the UI layout.
         internal bool isRect;
 
+        // The local matrix, and the world matrix, rotation and scale, kept from the last time they were
+        // asked for. Each is computed exactly as a fresh walk would compute it (the same products in the
+        // same order), so a kept value is bit for bit the one a new walk would give. A local change drops
+        // the local matrix and the world values of this transform and of everything under it.
+        Matrix4x4 _localMatrix;
+        Matrix4x4 _worldMatrix;
+        Vector3 _worldScale;
+        float _worldRotation;
+        bool _localValid;
+        bool _worldValid;
+        // Set when some transform below may hold world values; while clear, a change here has nothing
+        // below to drop, which keeps a move of a childless or untouched subtree to a few writes.
+        bool _keptBelow;
+
         /// <summary>
         /// Goes up whenever something the UI layout reads may have changed: a UI transform's position, the
         /// hierarchy, or a rectangle's anchors, size or pivot. A canvas whose tree was laid out at the current
@@ -30,11 +44,63 @@ namespace Zappolo.Platform
         void SetLocalPosition(Vector3 value)
         {
             if (isRect && value != _localPosition) layoutVersion++;
-            _localPosition = value;
+            if (!SameBits(value, _localPosition)) { _localPosition = value; LocalChanged(); }
         }
-        public Vector3 localScale { get => _localScale; set => _localScale = value; }
+        public Vector3 localScale
+        {
+            get => _localScale;
+            set { if (!SameBits(value, _localScale)) { _localScale = value; LocalChanged(); } }
+        }
         /// <summary>Rotation in degrees; the renderer uses z only.</summary>
-        public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
+        public Vector3 localEulerAngles
+        {
+            get => _localEuler;
+            set { if (!SameBits(value, _localEuler)) { _localEuler = value; LocalChanged(); } }
+        }
+
+        // Bitwise, not ==: a write of -0 over 0 changes what the matrices and sums hold, and NaN equals itself.
+        static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+        void LocalChanged()
+        {
+            _localValid = false;
+            DropWorld();
+        }
+
+        /// <summary>Forgets the world values here and below (the place of an ancestor or the hierarchy changed).</summary>
+        void DropWorld()
+        {
+            _worldValid = false;
+            if (!_keptBelow) return;
+            _keptBelow = false;
+            for (int i = 0; i < children.Count; i++) children[i].DropWorld();
+        }
+
+        /// <summary>
+        /// Brings the world matrix, rotation and scale up to date in one walk up the chain: the matrix
+        /// multiplies the local matrices from this one up, the rotation adds and the scale multiplies the
+        /// local values in the same order, as each did when walked on its own.
+        /// </summary>
+        void UpdateWorld()
+        {
+            Matrix4x4 m = LocalMatrix();
+            float r = _localEuler.Z;
+            Vector3 s = _localScale;
+            for (Transform p = _parent; p != null; p = p._parent)
+            {
+                m *= p.LocalMatrix();
+                r += p._localEuler.Z;
+                s *= p._localScale;
+                p._keptBelow = true;
+            }
+            _worldMatrix = m;
+            _worldRotation = r;
+            _worldScale = s;
+            _worldValid = true;
+        }
 
         public Transform parent { get => _parent; set => SetParent(value, true); }
         public int childCount => children.Count;
@@ -55,9 +121,8 @@ namespace Zappolo.Platform
         {
             get
             {
-                Matrix4x4 m = LocalMatrix();
-                for (Transform p = _parent; p != null; p = p._parent) m *= p.LocalMatrix();
-                return m;
+                if (!_worldValid) UpdateWorld();
+                return _worldMatrix;
             }
         }
 
@@ -72,9 +137,12 @@ namespace Zappolo.Platform
 
         internal Matrix4x4 LocalMatrix()
         {
+            if (_localValid) return _localMatrix;
             Matrix4x4 m = Matrix4x4.CreateScale(_localScale);
             if (_localEuler.Z != 0) m *= Matrix4x4.CreateRotationZ(_localEuler.Z * (MathF.PI / 180f));
             m.M41 += _localPosition.X; m.M42 += _localPosition.Y; m.M43 += _localPosition.Z;
+            _localMatrix = m;
+            _localValid = true;
             return m;
         }
 
@@ -90,9 +158,8 @@ namespace Zappolo.Platform
         {
             get
             {
-                float r = _localEuler.Z;
-                for (Transform p = _parent; p != null; p = p._parent) r += p._localEuler.Z;
-                return r;
+                if (!_worldValid) UpdateWorld();
+                return _worldRotation;
             }
         }
 
@@ -100,9 +167,8 @@ namespace Zappolo.Platform
         {
             get
             {
-                Vector3 s = _localScale;
-                for (Transform p = _parent; p != null; p = p._parent) s *= p._localScale;
-                return s;
+                if (!_worldValid) UpdateWorld();
+                return _worldScale;
             }
         }
 
@@ -126,6 +192,7 @@ namespace Zappolo.Platform
             if (_parent != null) _parent.children.Remove(this);
             else if (go._scene != null) go._scene.roots.Remove(go);
             _parent = newParent;
+            DropWorld();
             if (newParent != null)
             {
                 newParent.children.Add(this);
@@ -142,6 +209,7 @@ namespace Zappolo.Platform
                 Vector3 ps = newParent == null ? Vector3.One : newParent.lossyScale;
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
                 _localEuler.Z = worldRot - (newParent == null ? 0 : newParent.worldRotationZ);
+                LocalChanged();
             }
             if (!go.isTemplate) go.RefreshActiveFromParent();
         }
@@ -153,6 +221,7 @@ namespace Zappolo.Platform
             layoutVersion++;
             _parent = parent;
             parent.children.Add(this);
+            DropWorld();
         }
 
         internal void DetachForDestroy()
@@ -160,6 +229,7 @@ namespace Zappolo.Platform
             layoutVersion++;
             if (_parent != null) { _parent.children.Remove(this); _parent = null; }
             else gameObject._scene?.roots.Remove(gameObject);
+            DropWorld();
         }
 
         /// <summary>Takes the place of another transform (used when a UI transform replaces a plain one).</summary>
@@ -174,6 +244,9 @@ namespace Zappolo.Platform
             _localPosition = old._localPosition;
             _localScale = old._localScale;
             _localEuler = old._localEuler;
+            // The children kept world values through the old transform.
+            _keptBelow = true;
+            LocalChanged();
         }
 
         public int GetSiblingIndex()
@@ -218,6 +291,7 @@ namespace Zappolo.Platform
             _localPosition = s._localPosition;
             _localScale = s._localScale;
             _localEuler = s._localEuler;
+            LocalChanged();
         }
     }
 }
