@@ -28,19 +28,38 @@ namespace Zappolo.Platform
         // Enabled canvases in the order they were enabled.
         static readonly List<Canvas> enabledCanvases = new List<Canvas>(8);
 
+        // The last scale factor and what it was worked out from; every rectangle read asks for it.
+        float keptScale;
+        int keptScaleWidth = -1, keptScaleHeight;
+        int keptScaleRefX, keptScaleRefY, keptScaleMatch;
+
         /// <summary>Screen pixels per canvas unit.</summary>
         public float scaleFactor
         {
             get
             {
-                float rw = referenceResolution.X, rh = referenceResolution.Y;
-                if (rw <= 0 || rh <= 0) return 1f;
-                float m = matchWidthOrHeight < 0 ? 0 : matchWidthOrHeight > 1 ? 1 : matchWidthOrHeight;
-                float lw = MathF.Log2(Screen.width / rw);
-                float lh = MathF.Log2(Screen.height / rh);
-                float s = MathF.Pow(2f, lw + (lh - lw) * m);
-                return s > 0 && !float.IsInfinity(s) ? s : 1f;
+                int w = Screen.width, h = Screen.height;
+                // Compared by bits, so that nothing that could change the result (a zero's sign, a NaN) is missed.
+                int rx = BitConverter.SingleToInt32Bits(referenceResolution.X), ry = BitConverter.SingleToInt32Bits(referenceResolution.Y);
+                int mb = BitConverter.SingleToInt32Bits(matchWidthOrHeight);
+                if (w == keptScaleWidth && h == keptScaleHeight && rx == keptScaleRefX && ry == keptScaleRefY && mb == keptScaleMatch)
+                    return keptScale;
+                keptScale = ComputeScaleFactor(w, h);
+                keptScaleWidth = w; keptScaleHeight = h;
+                keptScaleRefX = rx; keptScaleRefY = ry; keptScaleMatch = mb;
+                return keptScale;
             }
+        }
+
+        float ComputeScaleFactor(int width, int height)
+        {
+            float rw = referenceResolution.X, rh = referenceResolution.Y;
+            if (rw <= 0 || rh <= 0) return 1f;
+            float m = matchWidthOrHeight < 0 ? 0 : matchWidthOrHeight > 1 ? 1 : matchWidthOrHeight;
+            float lw = MathF.Log2(width / rw);
+            float lh = MathF.Log2(height / rh);
+            float s = MathF.Pow(2f, lw + (lh - lw) * m);
+            return s > 0 && !float.IsInfinity(s) ? s : 1f;
         }
 
         /// <summary>The screen in canvas units.</summary>

@@ -83,6 +83,37 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void Canvas_scale_follows_every_change_of_screen_and_settings_between_reads()
+        {
+            Canvas c = null;
+            using var f = new UiFixture(() => c = UiFixture.MakeCanvas("C"), 1280, 720);
+            Assert.Equal(1f, c.scaleFactor, 4);
+            var steps = new (int w, int h, Vector2 reference, float match, float expected)[]
+            {
+                (2560, 1440, new Vector2(1280, 720), 0.5f, 2f),
+                (2560, 720, new Vector2(1280, 720), 0.5f, 1.41421356f),
+                (2560, 720, new Vector2(1280, 720), 1f, 1f),
+                (2560, 720, new Vector2(640, 720), 1f, 1f),
+                (2560, 720, new Vector2(640, 720), 0f, 4f),
+                (2560, 720, new Vector2(0, 720), 0f, 1f),
+                (1280, 720, new Vector2(1280, 720), 0.5f, 1f),
+            };
+            try
+            {
+                foreach (var s in steps)
+                {
+                    Screen.width = s.w;
+                    Screen.height = s.h;
+                    c.referenceResolution = s.reference;
+                    c.matchWidthOrHeight = s.match;
+                    Assert.Equal(s.expected, c.scaleFactor, 4);
+                    Assert.Equal(s.w / s.expected, c.rect.width, 2);
+                }
+            }
+            finally { Screen.width = 1280; Screen.height = 720; }
+        }
+
+        [Fact]
         public void Scale_rotation_and_nesting_act_about_the_pivot()
         {
             RectTransform panel = null, child = null;
