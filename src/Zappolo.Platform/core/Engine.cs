@@ -302,6 +302,7 @@ namespace Zappolo.Platform
                 if (c is Transform) { Log.Error("A transform cannot be destroyed on its own: " + c.name); obj.destroyQueued = false; return; }
                 if (c.awoken && c.gameObject._activeInHierarchy) c.EngineDeactivated();
                 c.gameObject.components.Remove(c);
+                c.gameObject.RefreshUIKinds();
                 c.EngineDestroyed();
                 c.destroyed = true;
             }

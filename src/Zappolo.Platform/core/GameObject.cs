@@ -3,6 +3,17 @@ using System.Collections.Generic;
 
 namespace Zappolo.Platform
 {
+    /// <summary>The kinds of component the UI walks look for, as flags on the object that may hold them.</summary>
+    [Flags]
+    internal enum UIKinds : byte
+    {
+        None = 0,
+        Graphic = 1,
+        Selectable = 2,
+        Group = 4,
+        PointerHandler = 8,
+    }
+
     /// <summary>A scene object: a transform, components, children and an active flag.</summary>
     public sealed class GameObject : EngineObject
     {
@@ -12,6 +23,9 @@ namespace Zappolo.Platform
         internal bool _activeInHierarchy;
         internal Scene _scene;
         internal bool isTemplate;
+        // Which UI kinds are among the components (destroyed or disabled ones included): the UI walks
+        // pass over an object without the kind they want instead of testing each component's type.
+        internal UIKinds uiKinds;
         string _name;
 
         public override string name { get => _name; set => _name = value; }
@@ -163,6 +177,27 @@ namespace Zappolo.Platform
         {
             c._gameObject = this;
             components.Add(c);
+            uiKinds |= KindOf(c);
+        }
+
+        /// <summary>Works the UI kinds out again after a component left the object.</summary>
+        internal void RefreshUIKinds()
+        {
+            UIKinds k = UIKinds.None;
+            for (int i = 0; i < components.Count; i++) k |= KindOf(components[i]);
+            uiKinds = k;
+        }
+
+        static UIKinds KindOf(Component c)
+        {
+            if (c is Transform) return UIKinds.None;
+            UIKinds k = UIKinds.None;
+            if (c is Graphic) k |= UIKinds.Graphic;
+            if (c is Selectable) k |= UIKinds.Selectable;
+            if (c is UIGroup) k |= UIKinds.Group;
+            if (c is IPointerClickHandler || c is IPointerDownHandler || c is IPointerUpHandler || c is IPointerEnterHandler || c is IPointerExitHandler)
+                k |= UIKinds.PointerHandler;
+            return k;
         }
 
         public T GetComponent<T>() where T : class

@@ -388,6 +388,7 @@ namespace Zappolo.Platform
             for (Transform t = frameHits[0].gameObject.transform; t != null; t = t._parent)
             {
                 GameObject go = t.gameObject;
+                if ((go.uiKinds & (UIKinds.Selectable | UIKinds.PointerHandler)) == 0) continue;
                 bool handler = false;
                 List<Component> comps = go.components;
                 for (int i = 0; i < comps.Count; i++)
@@ -490,7 +491,8 @@ namespace Zappolo.Platform
             // Only the search for the nearest selectable needs places; the other walks skip the matrices.
             Matrix4x4 m = walkMode == Walk.Nearest ? t.LocalMatrix() * parent : default;
             List<Component> comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
+            int selectables = (go.uiKinds & UIKinds.Selectable) != 0 ? comps.Count : 0;
+            for (int i = 0; i < selectables; i++)
             {
                 if (!(comps[i] is Selectable s) || s.destroyed || !s.isActiveAndEnabled) continue;
                 switch (walkMode)
@@ -597,7 +599,8 @@ namespace Zappolo.Platform
             if (g != null && !g.blocksRaycasts) return;
             Matrix4x4 m = t.LocalMatrix() * parent;
             List<Component> comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
+            int graphics = (go.uiKinds & UIKinds.Graphic) != 0 ? comps.Count : 0;
+            for (int i = 0; i < graphics; i++)
             {
                 if (!(comps[i] is Graphic gr) || gr.destroyed || !gr.isActiveAndEnabled) continue;
                 depth++;

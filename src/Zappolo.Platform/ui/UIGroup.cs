@@ -28,6 +28,7 @@ namespace Zappolo.Platform
             if (enabledGroups == 0) return true;
             for (; t != null; t = t._parent)
             {
+                if ((t.gameObject.uiKinds & UIKinds.Group) == 0) continue;
                 var comps = t.gameObject.components;
                 for (int i = 0; i < comps.Count; i++)
                     if (comps[i] is UIGroup g && g.isActiveAndEnabled && !g.interactable) return false;
@@ -38,7 +39,7 @@ namespace Zappolo.Platform
         /// <summary>The group on an object, if one is enabled there.</summary>
         internal static UIGroup On(GameObject go)
         {
-            if (enabledGroups == 0) return null;
+            if (enabledGroups == 0 || (go.uiKinds & UIKinds.Group) == 0) return null;
             var comps = go.components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIGroup g && g.isActiveAndEnabled) return g;

@@ -34,13 +34,16 @@ namespace Zappolo.Platform
             if (g != null) alpha *= g.alpha;
             if (alpha <= 0) return;
             Matrix4x4 m = t.LocalMatrix() * parent;
-            List<Component> comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
+            if ((go.uiKinds & UIKinds.Graphic) != 0)
             {
-                if (!(comps[i] is Graphic gr) || gr.destroyed || !gr.isActiveAndEnabled) continue;
-                graphicsDrawn++;
-                try { gr.Draw(backend, m, alpha); }
-                catch (Exception e) { Engine.current?.Report(gr, "drawing", e); }
+                List<Component> comps = go.components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (!(comps[i] is Graphic gr) || gr.destroyed || !gr.isActiveAndEnabled) continue;
+                    graphicsDrawn++;
+                    try { gr.Draw(backend, m, alpha); }
+                    catch (Exception e) { Engine.current?.Report(gr, "drawing", e); }
+                }
             }
             List<Transform> ch = t.children;
             for (int i = 0; i < ch.Count; i++) DrawNode(backend, ch[i], m, alpha);

@@ -768,6 +768,46 @@ namespace Zappolo.Tests.Platform
             Assert.Equal(new[] { 3f }, values);
         }
 
+        [Fact]
+        public void Components_added_and_removed_at_run_time_or_copied_take_part_in_hits_drawing_and_interaction()
+        {
+            RectTransform panel = null;
+            Button button = null;
+            using var f = new UiFixture(() =>
+            {
+                Canvas c = UiFixture.MakeCanvas("C");
+                panel = UiFixture.MakeRect("Panel", c.transform, 0, 0, 400, 400);
+                button = new GameObject("Button", panel).AddComponent<RectTransform>().gameObject.AddComponent<Button>();
+            });
+            var centre = new Vector2(640, 360);
+            f.host.Step();
+            Assert.False(EventSystem.RaycastAny(centre));   // nothing to hit yet: the button has no graphic
+            Assert.True(button.IsInteractable());
+
+            UIGroup group = panel.gameObject.AddComponent<UIGroup>();
+            group.interactable = false;
+            Image image = button.gameObject.AddComponent<Image>();
+            f.host.Step();
+            Assert.True(EventSystem.RaycastAny(centre));
+            Assert.False(button.IsInteractable());
+            Assert.Single(new UiRecorder().Frame().calls);
+
+            // A copy carries the same kinds of component.
+            Button copy = EngineObject.Instantiate(button, panel);
+            Assert.False(copy.IsInteractable());
+            Assert.Equal(2, new UiRecorder().Frame().calls.Count);
+
+            EngineObject.Destroy(group);
+            EngineObject.Destroy(image);
+            f.host.Step();
+            Assert.True(button.IsInteractable());
+            Assert.Single(new UiRecorder().Frame().calls);   // only the copy's image is left
+
+            UIGroup again = panel.gameObject.AddComponent<UIGroup>();
+            again.interactable = false;
+            Assert.False(button.IsInteractable());
+        }
+
         // ---- drawing -------------------------------------------------------------------------------
 
         [Fact]
