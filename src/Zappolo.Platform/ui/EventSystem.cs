@@ -605,7 +605,7 @@ namespace Zappolo.Platform
                 if (!(comps[i] is Graphic gr) || gr.destroyed || !gr.isActiveAndEnabled) continue;
                 depth++;
                 if (!gr.raycastTarget || !(t is RectTransform rt)) continue;
-                if (RectTransform.Contains(m, rt.rect, point))
+                if (rt.HitTest(m, point))
                     results.Add(new RaycastResult { gameObject = go, graphic = gr, sortingOrder = order, depth = depth });
             }
             List<Transform> ch = t.children;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Zappolo.Platform
 {
@@ -22,6 +23,10 @@ namespace Zappolo.Platform
         // The localPosition this transform last wrote; anything else there was written from outside.
         Vector3 written;
         Canvas _canvas;
+        // The world matrix the last hit test inverted, and its inverse: the pointer is tested every frame
+        // against places that seldom move, and the same matrix always inverts to the same one.
+        Matrix4x4 hitWorld, hitInverse;
+        bool hitKept, hitInvertible;
 
         public RectTransform() { isRect = true; }
 
@@ -140,6 +145,23 @@ namespace Zappolo.Platform
         {
             return ToLocal(world, screenPoint, out Vector2 p) && r.Contains(p);
         }
+
+        /// <summary><see cref="Contains"/> for this rectangle, inverting the world matrix only when it is not the last one seen.</summary>
+        internal bool HitTest(in Matrix4x4 world, Vector2 screenPoint)
+        {
+            if (!hitKept || !SameBits(world, hitWorld))
+            {
+                hitInvertible = Matrix4x4.Invert(world, out hitInverse);
+                hitWorld = world;
+                hitKept = true;
+            }
+            if (!hitInvertible) return false;
+            Vector3 p = Vector3.Transform(new Vector3(screenPoint.X, Screen.height - screenPoint.Y, 0), hitInverse);
+            return rect.Contains(new Vector2(p.X, p.Y));
+        }
+
+        static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+            MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
 
         // ---- layout ---------------------------------------------------------------------------------
 

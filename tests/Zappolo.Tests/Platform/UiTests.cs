@@ -186,6 +186,37 @@ namespace Zappolo.Tests.Platform
         // ---- ray casts ------------------------------------------------------------------------------
 
         [Fact]
+        public void Ray_casts_follow_a_target_that_moves_turns_or_scales_between_casts()
+        {
+            RectTransform panel = null;
+            Image a = null;
+            using var f = new UiFixture(() =>
+            {
+                Canvas c = UiFixture.MakeCanvas("C");
+                panel = UiFixture.MakeRect("Panel", c.transform, 0, 0, 400, 400);
+                a = UiFixture.MakeImage("A", panel, 0, 0, 200, 20);      // screen (540..740, 350..370)
+            });
+            var steps = new (string what, Action change, Vector2 inside, Vector2 outside)[]
+            {
+                ("as placed", () => { }, new Vector2(730, 360), new Vector2(640, 380)),
+                ("moved", () => a.rectTransform.anchoredPosition = new Vector2(0, 100), new Vector2(640, 255), new Vector2(640, 360)),
+                ("parent scaled", () => panel.localScale = new Vector3(2, 2, 1), new Vector2(640, 160), new Vector2(640, 255)),
+                ("parent turned", () => panel.localEulerAngles = new Vector3(0, 0, 90), new Vector2(440, 510), new Vector2(640, 160)),
+                ("screen resized", () => { Screen.width = 2560; Screen.height = 1440; }, new Vector2(880, 1020), new Vector2(440, 510)),
+            };
+            try
+            {
+                foreach (var s in steps)
+                {
+                    s.change();
+                    Assert.True(EventSystem.RaycastAny(s.inside), s.what);
+                    Assert.False(EventSystem.RaycastAny(s.outside), s.what);
+                }
+            }
+            finally { Screen.width = 1280; Screen.height = 720; }
+        }
+
+        [Fact]
         public void Ray_casts_hit_only_visible_targets_inside_their_rectangles()
         {
             Image a = null, hidden = null, disabled = null, passive = null;
