@@ -56,6 +56,10 @@ namespace Zappolo.Bench
             PrintStart(output, "Start warm", warm, bareMedian);
             output.WriteLine("  runs: cold " + Join(cold) + "; warm " + Join(warm) + "; bare " + Join(bare) + " ms");
 
+            // A fresh install opens the play scene on the tutorial; the self-playing game reads it through
+            // once, so the frames measured below are play.
+            RunChild(desktop, output, "tutorial read-through", new[] { "--frames", "900", "--fixed-step", "--scene", "game", "--autoplay", "--data-dir", keptDir });
+
             var desk = new List<FrameCpu>();
             var bareCpu = new List<FrameCpu>();
             for (int i = 0; i < FrameRuns; i++)
