@@ -39,7 +39,7 @@ namespace Zappolo
             Memo(root);
 
             Button menu = SceneKit.CardButton(MenuName, root, Centre, new Vector2(SideX, -250), Palette.cheese, "ui/icon_menu", "MENU");
-            menu.onClick.AddListener(ButtonSound("Menu Button Sound").Play);
+            menu.onClick.AddListener(SceneKit.ButtonSound("Menu Button Sound").Play);
             menu.onClick.AddListener(table.Menu);
             table.menuButton = menu;
 
@@ -97,17 +97,6 @@ namespace Zappolo
             RectTransform body = SceneKit.Rect("Memo Text", memo, Centre, new Vector2(18, -42), new Vector2(232, 150));
             SceneKit.Label(body, "Good zapping out there! I still counted a few burnt crusts slipping past. Back on the belt, champ.", 21, Palette.ink, TextAnchor.UpperLeft);
             memo.gameObject.AddComponent<ShowMemoManager>();
-        }
-
-        /// <summary>The card's click, on a root object of its own so it is heard across the wipe to the title.</summary>
-        static PlayButtonSound ButtonSound(string name)
-        {
-            var go = new GameObject(name);
-            AudioSource source = go.AddComponent<AudioSource>();
-            source.clip = GameSounds.click;
-            var sound = go.AddComponent<PlayButtonSound>();
-            sound.SFX = source;
-            return sound;
         }
     }
 }

@@ -100,5 +100,16 @@ namespace Zappolo
             Label(lt, caption, 46, Palette.ink);
             return button;
         }
+
+        /// <summary>A button's click sound on a root object of its own, so it can outlive its scene until heard.</summary>
+        public static PlayButtonSound ButtonSound(string name)
+        {
+            var go = new GameObject(name);
+            AudioSource source = go.AddComponent<AudioSource>();
+            source.clip = GameSounds.click;
+            var sound = go.AddComponent<PlayButtonSound>();
+            sound.SFX = source;
+            return sound;
+        }
     }
 }

@@ -87,7 +87,7 @@ namespace Zappolo
             MenuButton card = MenuCards.Build(name, root, Centre, at, size, tint, icon, caption, captionSize, pulse);
             // The scene builder knows the button; the card finds it again when it starts.
             card.btn = card.GetComponent<Button>();
-            card.btn.onClick.AddListener(ButtonSound(name + " Button Sound").Play);
+            card.btn.onClick.AddListener(SceneKit.ButtonSound(name + " Button Sound").Play);
             card.btn.onClick.AddListener(card.gameObject.AddComponent<ButtonVibrate>().vibrate);
             return card;
         }
@@ -110,20 +110,6 @@ namespace Zappolo
             Text best = SceneKit.Label(value, "0", 36, Palette.cream, TextAnchor.MiddleRight);
             best.wrap = false;
             best.gameObject.AddComponent<GameHighScore>();
-        }
-
-        /// <summary>
-        /// A button's click on a root object of its own, since the sound keeps its object alive past a
-        /// scene change until it has finished.
-        /// </summary>
-        static PlayButtonSound ButtonSound(string name)
-        {
-            var go = new GameObject(name);
-            AudioSource source = go.AddComponent<AudioSource>();
-            source.clip = GameSounds.click;
-            var sound = go.AddComponent<PlayButtonSound>();
-            sound.SFX = source;
-            return sound;
         }
     }
 }

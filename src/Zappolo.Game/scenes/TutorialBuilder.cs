@@ -43,18 +43,7 @@ namespace Zappolo
                 : SceneKit.Canvas(StarterName, CanvasOrder).gameObject;
             var starter = holder.AddComponent<ShowTutorial>();
             starter.gbh = gbh;
-            starter.tutorialTemplate = Overlay(ArrowSound());
-        }
-
-        /// <summary>The arrows' click, a root object so that it can outlive the scene as the click player does.</summary>
-        static PlayButtonSound ArrowSound()
-        {
-            var go = new GameObject("Tutorial Click");
-            AudioSource source = go.AddComponent<AudioSource>();
-            source.clip = GameSounds.click;
-            var sound = go.AddComponent<PlayButtonSound>();
-            sound.SFX = source;
-            return sound;
+            starter.tutorialTemplate = Overlay(SceneKit.ButtonSound("Tutorial Click"));
         }
 
         static GameObject Overlay(PlayButtonSound click)
