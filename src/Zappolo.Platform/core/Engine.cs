@@ -41,7 +41,7 @@ namespace Zappolo.Platform
         const int MaxFixedStepsPerFrame = 8;
         // The phases of a frame, in the order Frame runs them, each under the name the architecture
         // document lists it by; bound once, so a frame allocates nothing for them.
-        readonly string[] phaseNames;
+        readonly IReadOnlyList<string> phaseNames;
         readonly Action[] phases;
         double frameSeconds;
         Action frameRender;
@@ -80,9 +80,10 @@ namespace Zappolo.Platform
                 ("Destruction and scene load", DestroyAndLoad),
                 ("Audio", AdvanceAudio),
             };
-            phaseNames = new string[frame.Length];
+            var names = new string[frame.Length];
             phases = new Action[frame.Length];
-            for (int i = 0; i < frame.Length; i++) { phaseNames[i] = frame[i].name; phases[i] = frame[i].run; }
+            for (int i = 0; i < frame.Length; i++) { names[i] = frame[i].name; phases[i] = frame[i].run; }
+            phaseNames = Array.AsReadOnly(names);
         }
 
         internal static Engine Require()
