@@ -113,21 +113,20 @@ namespace Zappolo.Desktop
             var early = new List<KeyValuePair<LogSeverity, string>>();
             window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message))));
             // The engine (its statics reset and the game's registration) builds while the window opens.
-            string first = options.scene ?? ZappoloApp.FirstScene;
-            Task<bool> engineJob = Task.Factory.StartNew(() => CreateEngine(first), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Task<bool> engineJob = Task.Factory.StartNew(CreateEngine, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
             // A scene named on the command line is checked before any window shows; the usual first
             // scene is the game's own and needs no wait.
             if (options.scene != null && !engineJob.GetAwaiter().GetResult())
             {
-                Console.Error.WriteLine("Zappolo: unknown scene '" + first + "' (see --help)");
+                Console.Error.WriteLine("Zappolo: unknown scene '" + options.scene + "' (see --help)");
                 return 2;
             }
             bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && window.Open("Zappolo");
             startup.Mark("window");
             if (!engineJob.GetAwaiter().GetResult())
             {
-                Console.Error.WriteLine("Zappolo: the game has no scene '" + first + "'");
+                Console.Error.WriteLine("Zappolo: the game has no scene '" + engine?.firstScene + "'");
                 return 1;
             }
             startup.Mark("engine");
@@ -151,7 +150,7 @@ namespace Zappolo.Desktop
             textures.Start();
 
             UpdateWindow();
-            engine.Boot(first);
+            engine.Boot();
             startup.Mark("boot and art");
             Log.Info(textures.Summary());
 
@@ -162,7 +161,7 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>The engine with the game registered; false when the first scene is not one of the game's.</summary>
-        bool CreateEngine(string first)
+        bool CreateEngine()
         {
             var host = new HostOptions
             {
@@ -180,10 +179,11 @@ namespace Zappolo.Desktop
             options.ApplyTo(host);
             engine = new Engine(host);
             Resources.textureLoaded += textures.OnTextureLoaded;
-            Application.platform = CurrentPlatform();
+            engine.SetPlatform(CurrentPlatform());
             ZappoloApp.Register(engine);
             registerExtra?.Invoke(engine);
-            if (!engine.scenes.IsRegistered(first)) return false;
+            if (options.scene != null) engine.SetFirstScene(options.scene);
+            if (!engine.HasScene(engine.firstScene)) return false;
             engine.SetOpenUrlHandler(UrlOpener.Open);
             return true;
         }
@@ -206,7 +206,11 @@ namespace Zappolo.Desktop
                 backend.quadsThisFrame = 0;
 
                 UpdateWindow();
-                if (input.Poll(engine.input)) window.ToggleFullscreen();
+                if (input.Poll(engine.input))
+                {
+                    window.ToggleFullscreen();
+                    engine.SetFullScreen(window.isFullscreen);
+                }
 
                 double dt = options.fixedStep ? FixedFrameSeconds : Math.Clamp((t0 - last) / (double)Stopwatch.Frequency, 0, MaxFrameSeconds);
                 last = t0;
@@ -250,10 +254,14 @@ namespace Zappolo.Desktop
             }
         }
 
-        /// <summary>The window's size to the engine's screen; pause and resume on changes only.</summary>
+        /// <summary>The window's size, dpi and fullscreen state to the engine's screen; pause and resume on changes only.</summary>
         void UpdateWindow()
         {
-            if (!window.Update()) return;
+            bool pauseChanged = window.Update();
+            engine.SetScreenSize(window.screenWidth, window.screenHeight);
+            engine.SetScreenDpi(window.dpi);
+            engine.SetFullScreen(window.isFullscreen);
+            if (!pauseChanged) return;
             bool paused = window.isPaused;
             if (paused) input.ReleaseAll(engine.input);
             Log.Info(paused ? (window.minimised ? "Paused: the window is minimised" : "Paused: the window lost focus") : "Resumed");

@@ -6,8 +6,8 @@ namespace Zappolo.Desktop
 {
     /// <summary>
     /// The game's window: opens at the remembered size (fitted to the monitor), toggles borderless
-    /// fullscreen and back to the same size, and each frame reports its size to the engine's screen and
-    /// whether the game should be paused (minimised, or focus lost after it was once had).
+    /// fullscreen and back to the same size, and each frame reads its drawing size and whether the game
+    /// should be paused (minimised, or focus lost after it was once had); the host hands them to the engine.
     /// </summary>
     public sealed class DesktopWindow
     {
@@ -27,6 +27,11 @@ namespace Zappolo.Desktop
         /// <summary>Whether the game is in the background (see <see cref="Update"/>).</summary>
         public bool isPaused => paused;
         public bool isFullscreen => fullscreen;
+        /// <summary>The drawing size in pixels when last not minimised.</summary>
+        public int screenWidth { get; private set; }
+        public int screenHeight { get; private set; }
+        /// <summary>The monitor's dots per inch, as the window's scale factor tells it.</summary>
+        public float dpi { get; private set; } = 96f;
 
         /// <summary>Opens the window; false when the graphics driver gives none.</summary>
         public bool Open(string title)
@@ -41,7 +46,7 @@ namespace Zappolo.Desktop
             FitToMonitor();
             if (settings.fullscreen) ToggleFullscreen();
             System.Numerics.Vector2 scale = Raylib.GetWindowScaleDPI();
-            if (scale.X > 0) Screen.dpi = 96f * scale.X;
+            if (scale.X > 0) dpi = 96f * scale.X;
             return true;
         }
 
@@ -80,13 +85,12 @@ namespace Zappolo.Desktop
                 fullscreen = false;
             }
             settings.fullscreen = fullscreen;
-            Screen.fullScreen = fullscreen;
             Log.Info(fullscreen ? "Fullscreen" : "Windowed " + settings.width + "x" + settings.height);
         }
 
         /// <summary>
-        /// Once per frame: hands the size to the engine's screen (a minimised window keeps the last one) and
-        /// returns true when <see cref="isPaused"/> changed. Allocates nothing.
+        /// Once per frame: reads the drawing size (a minimised window keeps the last one) and returns true
+        /// when <see cref="isPaused"/> changed. Allocates nothing.
         /// </summary>
         public bool Update()
         {
@@ -94,7 +98,8 @@ namespace Zappolo.Desktop
             minimised = Raylib.IsWindowMinimized() || w <= 0 || h <= 0;
             if (!minimised)
             {
-                Screen.Set(w, h);
+                screenWidth = w;
+                screenHeight = h;
                 if (!fullscreen) { settings.width = w; settings.height = h; }
             }
             bool focused = Raylib.IsWindowFocused();

@@ -8,6 +8,7 @@ namespace Zappolo.Platform
     /// <summary>Process-level queries and requests: quit, open an address, platform, frame rate.</summary>
     public static class Application
     {
+        internal const string DefaultProductName = "app";
         static readonly List<string> opened = new List<string>();
 
         /// <summary>The frame rate the window aims for (the desktop caps its loop to it; -1: uncapped).</summary>
@@ -16,7 +17,10 @@ namespace Zappolo.Platform
         public static bool isMobilePlatform => platform == RuntimePlatform.Android;
         public static bool isFocused { get; internal set; } = true;
         public static string version { get; internal set; } = "1.0.0";
-        public static string identifier => "com.vorlostudio.zappolo";
+        /// <summary>The application's name as the game registers it (the log file and web requests carry it).</summary>
+        public static string productName { get; internal set; } = DefaultProductName;
+        /// <summary>The application's store identifier as the game registers it; empty until then.</summary>
+        public static string identifier { get; internal set; } = "";
         /// <summary>The folder that holds the player's data (preferences, caches, logs).</summary>
         public static string persistentDataPath => Engine.current?.options.DataDirectory;
         /// <summary>Whether the player has asked to quit (the host stops after this frame).</summary>
@@ -67,6 +71,8 @@ namespace Zappolo.Platform
             opened.Clear();
             targetFrameRate = 60;
             isFocused = true;
+            productName = DefaultProductName;
+            identifier = "";
         }
     }
 }

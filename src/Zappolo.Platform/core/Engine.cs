@@ -1,12 +1,14 @@
 using System;
 using System.Collections.Generic;
+using System.Reflection;
 
 namespace Zappolo.Platform
 {
     /// <summary>
     /// The component engine: owns the scenes, the behaviours that take part in the frame, the routines,
-    /// the clocks and input. A host (the desktop window or the headless host) creates one, registers the
-    /// game's scenes and start-up operations, boots it and calls <see cref="Frame"/> once per frame.
+    /// the clocks and input. A host (the desktop window or the headless host) creates one, lets the game
+    /// register itself (its name, first scene, scenes, start-up operations and statics), boots it and calls
+    /// <see cref="Frame"/> once per frame, telling it between frames about the screen and the input.
     /// </summary>
     public sealed class Engine
     {
@@ -36,7 +38,13 @@ namespace Zappolo.Platform
         readonly List<EngineObject> destroyBatch = new List<EngineObject>(16);
         bool liveDirty;
         double fixedAccumulator;
-
+        const int MaxFixedStepsPerFrame = 8;
+        // The phases of a frame, in the order Frame runs them, each under the name the architecture
+        // document lists it by; bound once, so a frame allocates nothing for them.
+        readonly IReadOnlyList<string> phaseNames;
+        readonly Action[] phases;
+        double frameSeconds;
+        Action frameRender;
 
         public Engine(HostOptions options)
         {
@@ -55,6 +63,27 @@ namespace Zappolo.Platform
             Vibration.Configure(options.VibrationApiLevel);
             scenes = new SceneRegistry(this);
             routines = new RoutineScheduler(this);
+            var frame = new (string name, Action run)[]
+            {
+                ("Clocks", AdvanceClocks),
+                ("Input", PrepareInput),
+                ("Service ticks", ServiceTicks.FrameStart),
+                ("Fixed steps", RunFixedSteps),
+                ("Start", RunPendingStarts),
+                ("UI events", EventSystem.ProcessFrame),
+                ("Update", RunUpdates),
+                ("Routines", routines.ResumeAfterUpdate),
+                ("Animation", RunAnimation),
+                ("LateUpdate", RunLateUpdates),
+                ("Drawing", Draw),
+                ("End-of-frame routines", routines.ResumeEndOfFrame),
+                ("Destruction and scene load", DestroyAndLoad),
+                ("Audio", AdvanceAudio),
+            };
+            var names = new string[frame.Length];
+            phases = new Action[frame.Length];
+            for (int i = 0; i < frame.Length; i++) { names[i] = frame[i].name; phases[i] = frame[i].run; }
+            phaseNames = Array.AsReadOnly(names);
         }
 
         internal static Engine Require()
@@ -63,16 +92,58 @@ namespace Zappolo.Platform
             return current;
         }
 
+        // ---- the game's registration ---------------------------------------------------------------------
+
+        /// <summary>The scene <see cref="Boot()"/> loads; the game names it when it registers.</summary>
+        public string firstScene { get; private set; }
+
+        public void SetFirstScene(string name)
+        {
+            if (string.IsNullOrEmpty(name)) throw new ArgumentException("A first scene needs a name", nameof(name));
+            firstScene = name;
+        }
+
+        /// <summary>
+        /// The application's name (its log file, "name.log" in the data folder, and the agent of its web
+        /// requests) and its store identifier; see <see cref="Application.productName"/>.
+        /// </summary>
+        public void SetApplicationIdentity(string productName, string identifier)
+        {
+            if (string.IsNullOrWhiteSpace(productName)) throw new ArgumentException("The application needs a name", nameof(productName));
+            Application.productName = productName;
+            Application.identifier = identifier ?? "";
+            Log.StartFile(productName);
+        }
+
+        /// <summary>
+        /// Has every engine from now on clear the [LiveInstance] statics and run the [ResetStatics]
+        /// methods of an assembly when it starts and when it is disposed, as it does for its own; an
+        /// assembly not yet among them is cleared at once. Register before building any of its objects.
+        /// </summary>
+        public static void ResetStaticsOf(Assembly assembly)
+        {
+            if (assembly == null) throw new ArgumentNullException(nameof(assembly));
+            if (StaticsReset.Add(assembly)) StaticsReset.Reset(assembly);
+        }
+
         /// <summary>Adds an operation that runs at boot, before the first scene loads, in the order added.</summary>
         public void RegisterStartup(Action operation) => startup.Add(operation ?? throw new ArgumentNullException(nameof(operation)));
 
         public void RegisterScene(string name, Action builder) => scenes.Register(name, builder);
 
-        /// <summary>Runs the start-up operations and loads the first scene at once.</summary>
+        public bool HasScene(string name) => name != null && scenes.IsRegistered(name);
+
+        // ---- the host's side -------------------------------------------------------------------------------
+
+        /// <summary>Runs the start-up operations and loads the registered <see cref="firstScene"/> (none: no scene).</summary>
+        public void Boot() => Boot(firstScene);
+
+        /// <summary>Runs the start-up operations and loads the given scene (null: none) at once.</summary>
         public void Boot(string firstScene)
         {
             if (booted) throw new InvalidOperationException("Engine already booted");
             booted = true;
+            Log.StartFile(Application.productName);
             foreach (var op in startup)
             {
                 try { op(); }
@@ -100,67 +171,46 @@ namespace Zappolo.Platform
         /// <summary>Sets what happens when the game opens an address (the desktop starts the browser).</summary>
         public void SetOpenUrlHandler(Func<string, bool> handler) => openUrlHandler = handler;
 
+        /// <summary>The drawing surface's size in pixels; a size of 0 (a minimised window) keeps the last one.</summary>
+        public void SetScreenSize(int width, int height) => Screen.Set(width, height);
+
+        /// <summary>The display's dots per inch; 0 or less keeps the current value.</summary>
+        public void SetScreenDpi(float dpi)
+        {
+            if (dpi > 0 && float.IsFinite(dpi)) Screen.dpi = dpi;
+        }
+
+        public void SetFullScreen(bool fullScreen) => Screen.fullScreen = fullScreen;
+
+        /// <summary>What <see cref="Application.platform"/> reports to the game.</summary>
+        public void SetPlatform(RuntimePlatform platform) => Application.platform = platform;
+
         // ---- the frame ----------------------------------------------------------------------------
 
+        /// <summary>The phases of a frame by name, in the order <see cref="Frame"/> runs them.</summary>
+        public IReadOnlyList<string> framePhases => phaseNames;
+
         /// <summary>
-        /// One frame: clocks, input, fixed steps, Start, Update, routines, animation, LateUpdate, then
-        /// (through <paramref name="render"/>) drawing, end-of-frame routines, destruction and scene loads.
+        /// One frame: runs the <see cref="framePhases"/> in order; <paramref name="render"/> is the host's
+        /// drawing, called in the "Drawing" phase.
         /// </summary>
         public void Frame(double realSeconds, Action render = null)
         {
             if (disposed) throw new ObjectDisposedException(nameof(Engine));
             if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
-            AdvanceClocks(realSeconds);
-            input.BeginFrame();
-            EventSystem.PrepareInput();
-            ServiceTicks.FrameStart();
-
-            RunFixedSteps();
-            RunPendingStarts();
-            EventSystem.ProcessFrame();
-
-            List<Behaviour> list = liveUpdate;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
+            frameSeconds = realSeconds;
+            frameRender = render;
+            try
             {
-                Behaviour b = list[i];
-                if (b == null || !b.started) continue;
-                try { b.CallUpdate(); }
-                catch (Exception e) { Report(b, "Update", e); }
+                Action[] p = phases;
+                for (int i = 0; i < p.Length; i++) p[i]();
             }
-            routines.ResumeAfterUpdate();
-
-            list = liveAnimate;
-            n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                Behaviour b = list[i];
-                if (b == null || !b.started) continue;
-                try { b.EngineAnimate(); }
-                catch (Exception e) { Report(b, "animation", e); }
-            }
-
-            list = liveLateUpdate;
-            n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                Behaviour b = list[i];
-                if (b == null || !b.started) continue;
-                try { b.CallLateUpdate(); }
-                catch (Exception e) { Report(b, "LateUpdate", e); }
-            }
-
-            render?.Invoke();
-            routines.ResumeEndOfFrame();
-            FlushDestroyQueue();
-            scenes.ProcessPendingLoad();
-            FlushDestroyQueue();
-            CompactLive();
-            AudioMixer.FrameEnd(realSeconds);
+            finally { frameRender = null; }
         }
 
-        void AdvanceClocks(double realSeconds)
+        void AdvanceClocks()
         {
+            double realSeconds = frameSeconds;
             Time.frameCount++;
             Time.unscaledDeltaTime = (float)realSeconds;
             Time.unscaledTimeAsDouble += realSeconds;
@@ -170,13 +220,72 @@ namespace Zappolo.Platform
             fixedAccumulator += game;
         }
 
+        void PrepareInput()
+        {
+            input.BeginFrame();
+            EventSystem.PrepareInput();
+        }
+
+        void RunUpdates()
+        {
+            List<Behaviour> list = liveUpdate;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour b = list[i];
+                if (b == null || !b.started) continue;
+                try { b.CallUpdate(); }
+                catch (Exception e) { Report(b, "Update", e); }
+            }
+        }
+
+        void RunAnimation()
+        {
+            List<Behaviour> list = liveAnimate;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour b = list[i];
+                if (b == null || !b.started) continue;
+                try { b.EngineAnimate(); }
+                catch (Exception e) { Report(b, "animation", e); }
+            }
+        }
+
+        void RunLateUpdates()
+        {
+            List<Behaviour> list = liveLateUpdate;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour b = list[i];
+                if (b == null || !b.started) continue;
+                try { b.CallLateUpdate(); }
+                catch (Exception e) { Report(b, "LateUpdate", e); }
+            }
+        }
+
+        void Draw() => frameRender?.Invoke();
+
+        void DestroyAndLoad()
+        {
+            FlushDestroyQueue();
+            scenes.ProcessPendingLoad();
+            // The new scene's builders may have destroyed objects of their own.
+            FlushDestroyQueue();
+            CompactLive();
+        }
+
+        void AdvanceAudio() => AudioMixer.FrameEnd(frameSeconds);
+
         void RunFixedSteps()
         {
             double step = Time.fixedDeltaTime;
             if (step <= 0) return;
-            // Never more than a few steps per frame, so a long stall cannot spiral.
+            // Never more than a few steps per frame, so a long stall cannot spiral: what is left over
+            // after the last one is dropped.
             int guard = 0;
-            while (fixedAccumulator + 1e-9 >= step && guard++ < 8)
+            while (fixedAccumulator + 1e-9 >= step && guard++ < MaxFixedStepsPerFrame)
             {
                 fixedAccumulator -= step;
                 Time.fixedTimeAsDouble += step;
@@ -191,7 +300,7 @@ namespace Zappolo.Platform
                 }
                 routines.ResumeFixedStep();
             }
-            if (guard >= 8) fixedAccumulator = 0;
+            if (guard >= MaxFixedStepsPerFrame) fixedAccumulator = 0;
         }
 
         void RunPendingStarts()
@@ -361,6 +470,8 @@ namespace Zappolo.Platform
         {
             if (disposed) return;
             disposed = true;
+            // An engine that never booted (a host that failed early) still leaves its lines in a file.
+            Log.StartFile(Application.productName);
             routines.Clear();
             try { Preferences.Save(); } catch (Exception e) { Log.Error("Saving preferences failed: " + e.Message); }
             live.Clear();

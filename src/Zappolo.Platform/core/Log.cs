@@ -7,7 +7,7 @@ namespace Zappolo.Platform
 {
     /// <summary>
     /// The engine's log: three severities, each line goes to the console, to the log file in the
-    /// data folder and to an in-memory list that the headless host exposes to tests.
+    /// data folder (named after the application) and to an in-memory list that the headless host exposes to tests.
     /// </summary>
     public static class Log
     {
@@ -16,6 +16,8 @@ namespace Zappolo.Platform
 
         static readonly List<string> lines = new List<string>();
         static StreamWriter file;
+        static string directory;
+        static bool fileStarted;
         static bool echo = true;
         static readonly object gate = new object();
 
@@ -57,35 +59,80 @@ namespace Zappolo.Platform
             lineLogged?.Invoke(severity, message);
         }
 
-        /// <summary>Starts a fresh log: clears the memory, opens "zappolo.log" in the data folder.</summary>
+        /// <summary>
+        /// Starts a fresh log: clears the memory and remembers the data folder. The file waits for the
+        /// application's name (<see cref="StartFile"/>); lines logged until then are written when it opens.
+        /// </summary>
         internal static void Open(string dataDirectory, bool echoToConsole)
         {
             Close();
-            lines.Clear();
-            echo = echoToConsole;
-            if (string.IsNullOrEmpty(dataDirectory)) return;
-            try
+            lock (gate)
             {
-                Directory.CreateDirectory(dataDirectory);
-                string path = Path.Combine(dataDirectory, "zappolo.log");
-                // Keep one previous log so a crash report survives the next start.
-                if (File.Exists(path))
+                lines.Clear();
+                echo = echoToConsole;
+                directory = null;
+                fileStarted = false;
+                if (string.IsNullOrEmpty(dataDirectory)) return;
+                try
                 {
-                    File.Copy(path, Path.Combine(dataDirectory, "zappolo.previous.log"), true);
+                    Directory.CreateDirectory(dataDirectory);
+                    directory = dataDirectory;
                 }
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("Warning: log file unavailable: " + e.Message);
+                }
             }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        }
+
+        /// <summary>
+        /// Opens "<paramref name="name"/>.log" in the data folder (lower case), keeping the last one as
+        /// "name.previous.log", and writes the lines logged so far. Only the first call of a log counts.
+        /// </summary>
+        internal static void StartFile(string name)
+        {
+            lock (gate)
             {
-                file = null;
-                Console.Error.WriteLine("Warning: log file unavailable: " + e.Message);
+                if (fileStarted || directory == null) return;
+                fileStarted = true;
+                string baseName = FileName(name);
+                try
+                {
+                    string path = Path.Combine(directory, baseName + ".log");
+                    // Keep one previous log so a crash report survives the next start.
+                    if (File.Exists(path))
+                    {
+                        File.Copy(path, Path.Combine(directory, baseName + ".previous.log"), true);
+                    }
+                    file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+                    string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ");
+                    for (int i = 0; i < lines.Count; i++) file.WriteLine(stamp + lines[i]);
+                    file.Flush();
+                }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    file = null;
+                    Console.Error.WriteLine("Warning: log file unavailable: " + e.Message);
+                }
             }
+        }
+
+        static string FileName(string name)
+        {
+            if (string.IsNullOrWhiteSpace(name)) name = Application.DefaultProductName;
+            char[] bad = Path.GetInvalidFileNameChars();
+            var sb = new StringBuilder(name.Length);
+            foreach (char ch in name.Trim().ToLowerInvariant()) sb.Append(Array.IndexOf(bad, ch) >= 0 || ch == ' ' ? '_' : ch);
+            return sb.ToString();
         }
 
         internal static void Close()
         {
-            try { file?.Dispose(); } catch (IOException) { }
-            file = null;
+            lock (gate)
+            {
+                try { file?.Dispose(); } catch (IOException) { }
+                file = null;
+            }
             lineLogged = null;
         }
     }

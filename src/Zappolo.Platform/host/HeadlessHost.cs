@@ -11,13 +11,13 @@ namespace Zappolo.Platform
     public sealed class HeadlessHost : IDisposable
     {
         public readonly Engine engine;
-        readonly string firstScene;
         readonly Action renderHeadless;
         int nextFinger = 100;
         bool disposed;
 
-        /// <param name="register">Registers the game's scenes and start-up operations on the engine.</param>
-        public HeadlessHost(HostOptions options, Action<Engine> register, string firstScene = "title")
+        /// <param name="register">Registers the game (its scenes, start-up operations, first scene) on the engine.</param>
+        /// <param name="firstScene">The scene <see cref="Boot"/> loads instead of the registered first scene.</param>
+        public HeadlessHost(HostOptions options, Action<Engine> register, string firstScene = null)
         {
             if (options == null) throw new ArgumentNullException(nameof(options));
             options.Headless = true;
@@ -25,9 +25,9 @@ namespace Zappolo.Platform
             // No sound device headless: sources advance with the frames.
             AudioMixer.deviceAttached = false;
             renderHeadless = RenderHeadless;
-            Application.platform = RuntimePlatform.Headless;
-            this.firstScene = firstScene;
+            engine.SetPlatform(RuntimePlatform.Headless);
             register?.Invoke(engine);
+            if (firstScene != null) engine.SetFirstScene(firstScene);
         }
 
         public HostOptions options => engine.options;
@@ -35,7 +35,7 @@ namespace Zappolo.Platform
         /// <summary>Runs the start-up operations and loads the first scene.</summary>
         public HeadlessHost Boot()
         {
-            engine.Boot(firstScene);
+            engine.Boot();
             return this;
         }
 

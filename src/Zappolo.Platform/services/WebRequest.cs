@@ -41,6 +41,7 @@ namespace Zappolo.Platform
         public event Action<WebRequest> completed;
 
         readonly Uri uri;
+        string userAgent;
         CancellationTokenSource cancel;
         volatile bool abortRequested;
         bool announced;
@@ -74,7 +75,6 @@ namespace Zappolo.Platform
                     Timeout = Timeout.InfiniteTimeSpan,
                     MaxResponseContentBufferSize = MaxBodyBytes,
                 };
-                c.DefaultRequestHeaders.UserAgent.ParseAdd("Zappolo/" + Application.version);
                 Interlocked.CompareExchange(ref sharedClient, c, null);
                 if (sharedClient != c) c.Dispose();
                 return sharedClient;
@@ -91,6 +91,8 @@ namespace Zappolo.Platform
             bool ok = url != null && Uri.TryCreate(url, UriKind.Absolute, out u)
                 && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host);
             var r = new WebRequest(url, timeoutSeconds, u);
+            // Read here, on the main thread: the application names itself when it registers.
+            r.userAgent = Application.productName + "/" + Application.version;
             inFlight.Add(r);
             if (!ok)
             {
@@ -123,6 +125,7 @@ namespace Zappolo.Platform
             try
             {
                 using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+                message.Headers.UserAgent.TryParseAdd(userAgent);
                 response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 poolCode = (long)response.StatusCode;
                 poolText = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);

@@ -136,9 +136,9 @@ namespace Zappolo.Tests.Game
             Assert.True(GameSounds.WaitAll(30000));
             Task<AudioClip> game = Task.Run(MusicComposer.ComposeGameTheme);
             Task<AudioClip> score = Task.Run(MusicComposer.ComposeHighScoreTheme);
-            await Task.WhenAll(game, score);
-            Assert.True(GameSounds.gameTheme.samples.AsSpan().SequenceEqual(game.Result.samples), "game theme differs");
-            Assert.True(GameSounds.highScoreTheme.samples.AsSpan().SequenceEqual(score.Result.samples), "score theme differs");
+            AudioClip[] themes = await Task.WhenAll(game, score);
+            Assert.True(GameSounds.gameTheme.samples.AsSpan().SequenceEqual(themes[0].samples), "game theme differs");
+            Assert.True(GameSounds.highScoreTheme.samples.AsSpan().SequenceEqual(themes[1].samples), "score theme differs");
         }
 
         [Fact]

@@ -269,12 +269,12 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
-        public void Clips_made_on_a_worker_thread_play_on_the_main_one()
+        public async Task Clips_made_on_a_worker_thread_play_on_the_main_one()
         {
             using var dir = new TempDir();
             AudioSource src = null;
             using var host = Boot(dir, () => src = NewSource());
-            AudioClip clip = Task.Run(() => ToneSynth.RenderClip("tune", 0.5f, i => ToneSynth.Sine(i * 440.0 / 44100) * 0.5f)).Result;
+            AudioClip clip = await Task.Run(() => ToneSynth.RenderClip("tune", 0.5f, i => ToneSynth.Sine(i * 440.0 / 44100) * 0.5f));
             Assert.Equal(0.5f, clip.length, 4);
             src.clip = clip;
             src.Play();
