@@ -266,6 +266,33 @@ namespace Zappolo.Tests.Game
             Assert.Single(t.Haptics);
         }
 
+        [Theory]
+        [InlineData(0.5f, 2, "0.7")]
+        [InlineData(0.5f, 4, "0.9")]
+        [InlineData(0.5f, -3, "0.2")]
+        [InlineData(0f, 3, "0.3")]
+        public void Haptics_stepped_by_keys_land_on_tenths_and_are_reported_in_short_decimals(float stored, int presses, string reported)
+        {
+            using var t = new Title();
+            Preferences.SetFloat("Haptic", stored);
+            t.Open();
+            t.host.PressKey("DownArrow");
+            t.host.Step();
+            t.host.PressButton(GamepadButton.DpadDown);
+            t.host.Step();
+            Assert.Same(t.sm.haptic, EventSystem.currentSelected);
+            for (int i = 0; i < Math.Abs(presses); i++)
+            {
+                t.host.PressKey(presses > 0 ? "RightArrow" : "LeftArrow");
+                t.host.Step();
+            }
+            Assert.Equal(float.Parse(reported, System.Globalization.CultureInfo.InvariantCulture), Preferences.GetFloat("Haptic"));
+            t.Close();
+            var e = Assert.Single(t.Haptics);
+            Assert.Equal(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), e.parameters["From intensity"]);
+            Assert.Equal(reported, e.parameters["To intensity"]);
+        }
+
         [Fact]
         public void The_volumes_are_on_disk_once_the_screen_closes_and_a_restart_keeps_them()
         {
