@@ -76,6 +76,7 @@ namespace Zappolo
 
             var back = new GameObject("Back Handler").AddComponent<TitleBackHandler>();
             back.settings = sm;
+            back.clearData = sm.clearDataPrompt;
 
             // The player first: the theme starter wakes next and plays on whichever player is live.
             MusicPlayer.Build();
