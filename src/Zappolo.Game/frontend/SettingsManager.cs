@@ -41,6 +41,8 @@ namespace Zappolo
         public float delay;
         /// <summary>The control the keyboard and gamepad start on once the screen is open.</summary>
         public Selectable firstSelected;
+        /// <summary>The question CLEAR DATA asks; the title's back key answers it with a cancel.</summary>
+        public ClearDataPrompt clearDataPrompt;
 
         // Its own generator, so the shared source keeps its order of draws for the level patterns.
         readonly System.Random pick = new System.Random();

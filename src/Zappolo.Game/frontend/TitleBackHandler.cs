@@ -3,9 +3,10 @@ using Zappolo.Platform;
 namespace Zappolo
 {
     /// <summary>
-    /// The back key on the title screen: it closes the remove-ads screen, else the settings screen, and
-    /// with both closed it quits, though never in the middle of a wipe. While either screen animates
-    /// the key does nothing. A screen the scene lacks counts as closed and still.
+    /// The back key on the title screen: it cancels the clear-data question, else closes the remove-ads
+    /// screen, else the settings screen, and with all closed it quits, though never in the middle of a
+    /// wipe. While any of them animates the key does nothing. A screen the scene lacks counts as closed
+    /// and still.
     /// </summary>
     public class TitleBackHandler : Behaviour
     {
@@ -13,12 +14,15 @@ namespace Zappolo
         public Overlay removeAds;
         /// <summary>The settings screen, or null.</summary>
         public Overlay settings;
+        /// <summary>The question before clearing the stored data, or null.</summary>
+        public Overlay clearData;
 
         protected override void Update()
         {
             if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetButtonDown(GamepadButton.East)) return;
-            if (Animating(removeAds) || Animating(settings)) return;
-            if (Showing(removeAds)) removeAds.Hide();
+            if (Animating(removeAds) || Animating(settings) || Animating(clearData)) return;
+            if (Showing(clearData)) clearData.Hide();
+            else if (Showing(removeAds)) removeAds.Hide();
             else if (Showing(settings)) settings.Hide();
             else if (!(Transition.i && Transition.i.playing)) Application.Quit();
         }

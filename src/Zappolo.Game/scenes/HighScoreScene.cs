@@ -95,7 +95,9 @@ namespace Zappolo
             RectTransform from = SceneKit.Rect("Memo From", memo, Centre, new Vector2(18, 58), new Vector2(232, 24));
             SceneKit.Label(from, "FROM: THE MANAGER", 15, Palette.ink, TextAnchor.MiddleLeft);
             RectTransform body = SceneKit.Rect("Memo Text", memo, Centre, new Vector2(18, -42), new Vector2(232, 150));
-            SceneKit.Label(body, "Good zapping out there! I still counted a few burnt crusts slipping past. Back on the belt, champ.", 21, Palette.ink, TextAnchor.UpperLeft);
+            Text text = SceneKit.Label(body, MemoNote.OrdinaryRunText, 21, Palette.ink, TextAnchor.UpperLeft);
+            // The note reads the run before the table merges it; its words go in when it starts.
+            memo.gameObject.AddComponent<MemoNote>().body = text;
             memo.gameObject.AddComponent<ShowMemoManager>();
         }
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Zappolo.Platform;
 
@@ -44,18 +45,23 @@ namespace Zappolo
             Image card = SceneKit.Image(SceneKit.Fill(name + " Card", rt), "ui/button_card", tint);
             // The face is 6 units above the picture's centre at the card's native height.
             var face = new Vector2(0, 6f * k);
-            float textX = 0;
+            // The caption keeps clear of the rivets on the face's ends and of the icon.
+            float rivetInner = RivetInnerEdge(size.X);
+            float gap = 8f * k;
+            float textLeft = -rivetInner + gap;
             if (icon != null)
             {
                 float iconSize = 58f * k;
                 var iconAt = new Vector2(-size.X * 0.5f + 30f * k + iconSize * 0.5f, face.Y);
                 SceneKit.Image(SceneKit.Rect(name + " Icon", rt, new Vector2(0.5f, 0.5f), iconAt, new Vector2(iconSize, iconSize)), icon, Color.white)
                     .raycastTarget = false;
-                textX = (iconSize + 24f * k) * 0.5f;
+                textLeft = iconAt.X + iconSize * 0.5f + gap;
             }
-            RectTransform lt = SceneKit.Rect(name + " Label", rt, new Vector2(0.5f, 0.5f), new Vector2(textX, face.Y),
-                new Vector2(size.X - 2f * textX - 30f * k, size.Y * 0.7f));
-            Text label = SceneKit.Label(lt, caption, captionSize, Palette.ink);
+            float textRight = rivetInner - gap;
+            float textWidth = textRight - textLeft;
+            RectTransform lt = SceneKit.Rect(name + " Label", rt, new Vector2(0.5f, 0.5f), new Vector2((textLeft + textRight) * 0.5f, face.Y),
+                new Vector2(textWidth, size.Y * 0.7f));
+            Text label = SceneKit.Label(lt, caption, FitSize(caption, captionSize, textWidth), Palette.ink);
             label.wrap = false;
 
             var button = rt.gameObject.AddComponent<Button>();
@@ -67,6 +73,24 @@ namespace Zappolo
             mark.target = button;
             mark.glow = glow;
             return menu;
+        }
+
+        // The card picture is 360 wide with a rivet of radius 4 centred 150 from the middle on each side.
+        const float ArtWidth = 360f, RivetCentre = 150f, RivetRadius = 4f;
+
+        /// <summary>How far from the card's centre the rivets' inner edges stand on a card this wide.</summary>
+        public static float RivetInnerEdge(float width) => (RivetCentre - RivetRadius) / ArtWidth * width;
+
+        /// <summary>The caption's size, made smaller when the font would run it past its room.</summary>
+        static float FitSize(string caption, float size, float room)
+        {
+            TextMeasurer measure = TextMeasure.Resolve();
+            float wide = measure(caption.AsSpan(), size).X;
+            if (wide <= room || wide <= 0) return size;
+            // In half units; a font's width need not scale exactly with its size, so check again.
+            float fit = MathF.Floor(size * room / wide * 2f) / 2f;
+            while (fit > 1f && measure(caption.AsSpan(), fit).X > room) fit -= 0.5f;
+            return fit;
         }
 
         static Animator Animations(GameObject go, bool pulse)

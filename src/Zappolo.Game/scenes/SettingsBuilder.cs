@@ -5,9 +5,9 @@ namespace Zappolo
 {
     /// <summary>
     /// The title's settings screen on a canvas of its own above the menu: a dimmed backdrop that takes
-    /// every pointer and a board with the MUSIC, SOUND FX and HAPTICS sliders and a close button, hidden
-    /// until opened. It drops in and flies away on real time; Up and Down move between the sliders, Left
-    /// and Right change the selected one.
+    /// every pointer and a board with the MUSIC, SOUND FX and HAPTICS sliders, a row with CLEAR DATA
+    /// (which asks first) and SHOP, and a close button, hidden until opened. It drops in and flies away
+    /// on real time; Up and Down move between the rows, Left and Right change the selected slider.
     /// </summary>
     public static class SettingsBuilder
     {
@@ -18,18 +18,23 @@ namespace Zappolo
         public const string SFXName = "SFX Slider";
         public const string HapticName = "Haptics Slider";
         public const string CloseName = "Settings Close";
+        public const string ClearDataName = "Clear Data";
+        public const string ShopName = "Shop";
 
         const float ShowSeconds = 0.34f;
         const float HideSeconds = 0.24f;
-        const float OffTopY = 640f;
+        const float OffTopY = 680f;
         const float BackdropAlpha = 0.66f;
-        // Rows of the board's face, from the top; the board is 660×500.
-        static readonly float[] RowY = { 74f, -41f, -156f };
+        // Rows of the board's face, from the top; the board is 660×610.
+        static readonly float[] RowY = { 129f, 14f, -96f, -206f };
+        static readonly Vector2 BoardSize = new Vector2(660, 610);
+        static readonly Vector2 RowCard = new Vector2(270, 80);
+        const float RowCardX = 148f;
 
         /// <summary>The screen, hidden; the caller sets its background buttons and its opener.</summary>
         public static SettingsManager Build()
         {
-            RectTransform board = OverlayKit.Panel("Settings Canvas", CanvasOrder, PanelName, "ui/settings_panel", new Vector2(660, 500), OffTopY, out RectTransform panel);
+            RectTransform board = OverlayKit.Panel("Settings Canvas", CanvasOrder, PanelName, "ui/settings_panel", BoardSize, OffTopY, out RectTransform panel);
             Title(board);
 
             SettingsManager sm = panel.gameObject.AddComponent<SettingsManager>();
@@ -43,8 +48,16 @@ namespace Zappolo
             DrellsCoolButton close = Close(board);
             close.onClick.AddListener(sm.Hide);
 
+            // The one that deletes on the left, away from the sliders' column the keys come down.
+            MenuButton clear = RowButton(board, ClearDataName, new Vector2(-RowCardX, RowY[3]), Palette.tomato, "ui/icon_clear", "CLEAR DATA");
+            MenuButton shop = RowButton(board, ShopName, new Vector2(RowCardX, RowY[3]), Palette.cheese, "ui/icon_shop", "SHOP");
+            shop.btn.onClick.AddListener(shop.gameObject.AddComponent<ShopButton>().Shop);
+            ClearDataPrompt prompt = ClearDataBuilder.Build(sm, clear.btn);
+            clear.btn.onClick.AddListener(prompt.Ask);
+            sm.clearDataPrompt = prompt;
+
             sm.sounds = Samples(panel);
-            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close };
+            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close, clear.btn, shop.btn };
             sm.firstSelected = sm.music;
             sm.a = OverlayKit.DropIn(panel.gameObject, "Settings", OffTopY, BackdropAlpha, ShowSeconds, HideSeconds);
             return sm;
@@ -52,11 +65,12 @@ namespace Zappolo
 
         static void Title(RectTransform board)
         {
-            // The title screen of the board is 188 units above its centre.
-            RectTransform shadowRt = SceneKit.Rect("Title Shadow", board, new Vector2(0.5f, 0.5f), new Vector2(3, 185), new Vector2(360, 70));
+            // The title screen of the board is 62 units below its top.
+            float y = BoardSize.Y * 0.5f - 62f;
+            RectTransform shadowRt = SceneKit.Rect("Title Shadow", board, new Vector2(0.5f, 0.5f), new Vector2(3, y - 3), new Vector2(360, 70));
             Text shadow = SceneKit.Label(shadowRt, "", 54, new Color(0f, 0f, 0f, 0.55f));
             shadow.wrap = false;
-            RectTransform titleRt = SceneKit.Rect("Title", board, new Vector2(0.5f, 0.5f), new Vector2(0, 188), new Vector2(360, 70));
+            RectTransform titleRt = SceneKit.Rect("Title", board, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(360, 70));
             Text title = SceneKit.Label(titleRt, "SETTINGS", 54, Palette.cheese);
             title.wrap = false;
             shadowRt.gameObject.AddComponent<CopyTextValue>().toCopy = title;
@@ -108,7 +122,8 @@ namespace Zappolo
 
         static DrellsCoolButton Close(RectTransform board)
         {
-            RectTransform rt = SceneKit.Rect(CloseName, board, new Vector2(0.5f, 0.5f), new Vector2(292, 214), new Vector2(84, 84));
+            // On the board's top right corner.
+            RectTransform rt = SceneKit.Rect(CloseName, board, new Vector2(0.5f, 0.5f), new Vector2(292, BoardSize.Y * 0.5f - 36f), new Vector2(84, 84));
             RectTransform glowRt = SceneKit.Rect("Close Glow", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(124, 124));
             Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
             glow.raycastTarget = false;
@@ -130,6 +145,16 @@ namespace Zappolo
             mark.target = close;
             mark.glow = glow;
             return close;
+        }
+
+        /// <summary>A card of the bottom row, heard and felt when pressed like the title's.</summary>
+        static MenuButton RowButton(RectTransform board, string name, Vector2 at, Color tint, string icon, string caption)
+        {
+            MenuButton card = MenuCards.Build(name, board, new Vector2(0.5f, 0.5f), at, RowCard, tint, icon, caption, 28f);
+            card.btn = card.GetComponent<Button>();
+            card.btn.onClick.AddListener(SceneKit.ButtonSound(name + " Button Sound").Play);
+            card.btn.onClick.AddListener(card.gameObject.AddComponent<ButtonVibrate>().vibrate);
+            return card;
         }
 
         static AudioSource[] Samples(RectTransform panel)

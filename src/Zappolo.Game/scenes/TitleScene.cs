@@ -16,6 +16,8 @@ namespace Zappolo
         public const string LeaderboardName = "Leaderboard";
         public const string RemoveAdsName = "Remove Ads";
         public const string MoreGamesName = "More Games";
+        public const string HintName = "Hint";
+        public const string Hint = "Arrows or D-pad to choose a card  ·  Enter, A or a click to press it  ·  Esc to quit";
 
         static readonly Vector2 Centre = new Vector2(0.5f, 0.5f);
         static readonly Vector2 SmallCard = new Vector2(310, 88);
@@ -56,9 +58,9 @@ namespace Zappolo
 
             BestScore(root);
 
-            RectTransform hint = SceneKit.Rect("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1100, 36));
-            SceneKit.Label(hint, "Click, tap or press Space to fire the laser  ·  Arrows and Enter pick a card  ·  Esc to quit", 22,
-                new Color(1f, 0.95f, 0.85f, 0.85f)).wrap = false;
+            // How to work this screen: there is no laser here.
+            RectTransform hint = SceneKit.Rect(HintName, root, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1100, 36));
+            SceneKit.Label(hint, Hint, 22, new Color(1f, 0.95f, 0.85f, 0.85f)).wrap = false;
 
             MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames };
             var buttons = new Button[cards.Length];
@@ -74,6 +76,7 @@ namespace Zappolo
 
             var back = new GameObject("Back Handler").AddComponent<TitleBackHandler>();
             back.settings = sm;
+            back.clearData = sm.clearDataPrompt;
 
             // The player first: the theme starter wakes next and plays on whichever player is live.
             MusicPlayer.Build();

@@ -127,7 +127,18 @@ namespace Zappolo.Platform
             if (dx == 0) return false;
             // Toward the maximum is to the right, whichever way round the range is.
             float dir = _maxValue >= _minValue ? 1f : -1f;
-            Set(_value + dx * dir * keyStep, true);
+            float step = keyStep;
+            float steps = (_value - _minValue) * dir / step;
+            float mark = MathF.Round(steps);
+            if (MathF.Abs(steps - mark) > 1e-3f)
+            {
+                Set(_value + dx * dir * step, true);
+                return true;
+            }
+            // On a mark, the next mark is worked out from the minimum: adding tenths up would drift
+            // (0.5 + 0.1 + 0.1 is 0.70000005 in floats) and leave stored values just off the marks.
+            float along = _wholeNumbers ? (mark + dx) * step : (mark + dx) * MathF.Abs(_maxValue - _minValue) / 10f;
+            Set(_minValue + dir * along, true);
             return true;
         }
 

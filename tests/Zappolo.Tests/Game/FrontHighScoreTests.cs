@@ -135,6 +135,32 @@ namespace Zappolo.Tests.Game
             Assert.Equal("title", s.host.ActiveScene);
         }
 
+        public static IEnumerable<object[]> Memos => new[]
+        {
+            // stored, current (null: no run), what the memo says
+            new object[] { new int[0], null, "No scores on the board yet" },
+            new object[] { new int[0], 0, "Zero points" },
+            new object[] { new[] { 500 }, 0, "Zero points" },
+            new object[] { new int[0], 150, "A new best: 150!" },
+            new object[] { new[] { 500, 300 }, 800, "A new best: 800!" },
+            new object[] { new[] { 500, 300 }, 400, "Good zapping" },
+            new object[] { new[] { 500 }, 500, "Good zapping" }, // level with the best is no new best
+            new object[] { new[] { 500, 300 }, null, "Your best shift so far: 500 points" },
+        };
+
+        [Theory]
+        [MemberData(nameof(Memos))]
+        public void The_memo_speaks_of_what_the_player_has_just_done(int[] stored, int? current, string says)
+        {
+            using var s = new ScoreScreen(stored, current);
+            GameObject memo = s.host.FindObject(HighScoreScene.MemoName);
+            Assert.NotNull(memo);
+            string text = s.host.FindObject("Memo Text").GetComponent<Text>().text;
+            Assert.Contains(says, text, StringComparison.Ordinal);
+            // Praise for the zapping only where there was some.
+            if (says != "Good zapping") Assert.DoesNotContain("Good zapping", text, StringComparison.OrdinalIgnoreCase);
+        }
+
         [Theory]
         [InlineData(null, 0.85, true)]
         [InlineData(null, 0.86, false)]

@@ -266,6 +266,33 @@ namespace Zappolo.Tests.Game
             Assert.Single(t.Haptics);
         }
 
+        [Theory]
+        [InlineData(0.5f, 2, "0.7")]
+        [InlineData(0.5f, 4, "0.9")]
+        [InlineData(0.5f, -3, "0.2")]
+        [InlineData(0f, 3, "0.3")]
+        public void Haptics_stepped_by_keys_land_on_tenths_and_are_reported_in_short_decimals(float stored, int presses, string reported)
+        {
+            using var t = new Title();
+            Preferences.SetFloat("Haptic", stored);
+            t.Open();
+            t.host.PressKey("DownArrow");
+            t.host.Step();
+            t.host.PressButton(GamepadButton.DpadDown);
+            t.host.Step();
+            Assert.Same(t.sm.haptic, EventSystem.currentSelected);
+            for (int i = 0; i < Math.Abs(presses); i++)
+            {
+                t.host.PressKey(presses > 0 ? "RightArrow" : "LeftArrow");
+                t.host.Step();
+            }
+            Assert.Equal(float.Parse(reported, System.Globalization.CultureInfo.InvariantCulture), Preferences.GetFloat("Haptic"));
+            t.Close();
+            var e = Assert.Single(t.Haptics);
+            Assert.Equal(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), e.parameters["From intensity"]);
+            Assert.Equal(reported, e.parameters["To intensity"]);
+        }
+
         [Fact]
         public void The_volumes_are_on_disk_once_the_screen_closes_and_a_restart_keeps_them()
         {
@@ -290,6 +317,143 @@ namespace Zappolo.Tests.Game
             Assert.Equal(0.9f, again.sm.haptic.value);
             again.Close();
             Assert.Empty(again.Haptics);
+        }
+
+        static Selectable Control(Title t, string name) => t.host.FindObject(name).GetComponent<Selectable>();
+
+        [Fact]
+        public void Arrows_and_the_D_pad_reach_every_control_of_the_screen_the_close_one_included()
+        {
+            using var t = new Title();
+            t.Open();
+            SettingsManager sm = t.sm;
+            Selectable close = Control(t, SettingsBuilder.CloseName), clear = Control(t, SettingsBuilder.ClearDataName), shop = Control(t, SettingsBuilder.ShopName);
+            Assert.Contains(clear, sm.controls);
+            Assert.Contains(shop, sm.controls);
+            // Down the sliders into the bottom row (the harmless SHOP first), across it, and back up to the close control.
+            var walk = new (object press, Selectable lands)[]
+            {
+                ("DownArrow", sm.SFX), (GamepadButton.DpadDown, sm.haptic), ("DownArrow", shop), (GamepadButton.DpadLeft, clear),
+                ("RightArrow", shop), ("UpArrow", sm.haptic), (GamepadButton.DpadUp, sm.SFX), ("UpArrow", sm.music),
+                (GamepadButton.DpadUp, close), ("DownArrow", sm.music), ("UpArrow", close),
+            };
+            Assert.Same(sm.music, EventSystem.currentSelected);
+            foreach (var (press, lands) in walk)
+            {
+                if (press is string key) t.host.PressKey(key);
+                else t.host.PressButton((GamepadButton)press);
+                t.host.Step();
+                Assert.Same(lands, EventSystem.currentSelected);
+            }
+            t.host.PressButton(GamepadButton.South);
+            t.host.Step();
+            Assert.False(sm.showing);
+        }
+
+        [Fact]
+        public void SHOP_opens_the_shop_in_the_browser()
+        {
+            using var t = new Title();
+            t.Open();
+            int before = Application.openedUrls.Count;
+            t.host.Click(SettingsBuilder.ShopName);
+            t.host.Step();
+            Assert.Equal(before + 1, Application.openedUrls.Count);
+            Assert.Equal(ShopButton.DefaultShopUrl, Application.openedUrls[before]);
+            Assert.True(t.sm.showing);
+        }
+
+        /// <summary>Opens the question from CLEAR DATA and waits until it stands.</summary>
+        static ClearDataPrompt Ask(Title t, bool byKeys)
+        {
+            if (byKeys)
+            {
+                Control(t, SettingsBuilder.ClearDataName).Select();
+                t.host.PressKey("Return");
+            }
+            else t.host.Click(SettingsBuilder.ClearDataName);
+            t.host.Step();
+            ClearDataPrompt prompt = t.sm.clearDataPrompt;
+            Assert.True(prompt.showing);
+            t.host.StepSeconds(0.5);
+            Assert.False(prompt.animating);
+            return prompt;
+        }
+
+        [Theory]
+        [InlineData("Return")]   // CANCEL is the choice already picked
+        [InlineData("Escape")]
+        [InlineData("East")]     // the gamepad's back button
+        [InlineData("click")]
+        public void CLEAR_DATA_asks_first_says_what_goes_and_every_way_but_DELETE_keeps_everything(string answer)
+        {
+            using var t = new Title();
+            Preferences.SetFloat("Music", 0.3f);
+            EncryptedPreferences.SetInt("Score1", 900);
+            t.Open();
+            ClearDataPrompt prompt = Ask(t, byKeys: answer != "click");
+
+            Assert.Same(t.host.FindObject(ClearDataBuilder.CancelName).GetComponent<Button>(), EventSystem.currentSelected);
+            string says = t.host.FindObject("Clear Data Text").GetComponent<Text>().text;
+            Assert.Contains("preferences", says, StringComparison.Ordinal);
+            Assert.Contains("high scores", says, StringComparison.Ordinal);
+            // The settings screen rests behind it, so the keys stay on the question.
+            Assert.All(t.sm.controls, c => Assert.False(c.interactable));
+            t.host.PressKey("RightArrow");
+            t.host.Step();
+            Assert.Equal(ClearDataBuilder.DeleteName, EventSystem.currentSelected.name);
+            t.host.PressKey("LeftArrow");
+            t.host.Step();
+
+            if (answer == "click") t.host.Click(ClearDataBuilder.CancelName);
+            else if (answer == "East") t.host.PressButton(GamepadButton.East);
+            else t.host.PressKey(answer);
+            t.host.Step();
+            Assert.False(prompt.showing);
+            Assert.True(t.sm.showing);
+            t.host.StepSeconds(0.4);
+            Assert.Null(t.host.FindObject(ClearDataBuilder.PanelName));
+            Assert.All(t.sm.controls, c => Assert.True(c.interactable));
+            if (answer != "click") Assert.Equal(SettingsBuilder.ClearDataName, EventSystem.currentSelected.name);
+            Assert.Equal(0.3f, Preferences.GetFloat("Music"));
+            Assert.Equal(900, EncryptedPreferences.GetInt("Score1"));
+            Assert.Equal("title", t.host.ActiveScene);
+        }
+
+        [Fact]
+        public void DELETE_clears_the_preferences_and_the_high_scores_on_disk_and_starts_the_title_afresh()
+        {
+            using var t = new Title();
+            Preferences.SetFloat("Music", 0.3f);
+            Preferences.SetInt("TutorialShown", 1);
+            EncryptedPreferences.SetInt("Score1", 900);
+            EncryptedPreferences.SetInt("Score2", 400);
+            t.Open();
+            t.sm.haptic.value = 0.9f;
+            t.host.Step();
+            Ask(t, byKeys: true);
+            t.host.PressKey("RightArrow");
+            t.host.Step();
+            t.host.PressKey("Return");
+            t.host.Step();
+            // The screen closed as it always does: its haptics change was reported before the stores went.
+            Assert.Single(t.Haptics);
+            Assert.False(Preferences.HasKey("Music"));
+            Assert.False(Preferences.HasKey("TutorialShown"));
+            Assert.False(EncryptedPreferences.HasKey("Score1"));
+            Assert.Equal(SoundWorker.DefaultVolume, SoundWorker.i.source.volume);
+
+            t.host.StepSeconds(WipeBuilder.Length + WipeBuilder.Delay + 0.2);
+            Assert.Equal("title", t.host.ActiveScene);
+            Assert.Equal("0", t.host.FindObject("Best Score").GetComponent<Text>().text);
+            Assert.Null(t.host.FindObject(SettingsBuilder.PanelName));
+            // On disk as well: a fresh start on the folder finds none of it.
+            SaveWriter.WaitIdle();
+            t.host.Dispose();
+            using var again = new Title(t.dataPath);
+            Assert.False(Preferences.HasKey("Music"));
+            Assert.False(EncryptedPreferences.HasKey("Score1"));
+            Assert.False(EncryptedPreferences.HasKey("Score2"));
         }
 
         [Fact]
