@@ -8,6 +8,11 @@ namespace Zappolo
     {
         /// <summary>The slogans text asset: one slogan per line.</summary>
         public string sloganText;
+        /// <summary>
+        /// Where the line is drawn; null: a generator of its own, seeded from the engine's seed. A slogan
+        /// must not shift the shared source, whose order of draws belongs to the level patterns.
+        /// </summary>
+        public System.Random random;
 
         protected override void Awake()
         {
@@ -21,7 +26,8 @@ namespace Zappolo
                 if (l.Length > 0) lines.Add(l);
             }
             if (lines.Count == 0) return;
-            string line = lines[RandomSource.Range(0, lines.Count)].Replace("\\n", "\n");
+            random ??= RandomSource.Independent(0x534C4F47);
+            string line = lines[random.Next(lines.Count)].Replace("\\n", "\n");
             Text label = GetComponent<Text>();
             if (label) { label.text = line; return; }
             TextMesh mesh = GetComponent<TextMesh>();

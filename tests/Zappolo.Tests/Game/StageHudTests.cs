@@ -165,8 +165,9 @@ namespace Zappolo.Tests.Game
         {
             using var dir = new TempDir();
             var draws = new Queue<double>();
-            using var host = StageTestKit.Boot(dir, out PlayStageRefs refs, random: () => draws.Count > 0 ? draws.Dequeue() : 0.5);
+            using var host = StageTestKit.Boot(dir, out PlayStageRefs refs);
             RainbowText rainbow = RainbowText.instance;
+            rainbow.random = new StageTestKit.ScriptedRandom(() => draws.Count > 0 ? draws.Dequeue() : 0.5);
             rainbow.colors = new[] { new Color(1, 0, 0), new Color(0, 1, 0) };
             void Next(params double[] d) { rainbow.prevColor = -1; foreach (double x in d) draws.Enqueue(x); }
 
@@ -199,18 +200,28 @@ namespace Zappolo.Tests.Game
         public void Slogans_pick_a_line_of_the_slogans_text_uniformly(double draw, int line)
         {
             using var dir = new TempDir();
-            using var host = StageTestKit.Boot(dir, out PlayStageRefs refs, random: StageTestKit.Script(draw));
+            Slogans slogans = null;
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = dir.path }, e => e.RegisterScene("s", () =>
+            {
+                var go = new GameObject("Slogan");
+                go.SetActive(false);
+                go.AddComponent<TextMesh>();
+                slogans = go.AddComponent<Slogans>();
+                slogans.sloganText = Resources.LoadText("text/slogans.txt");
+                slogans.random = new StageTestKit.ScriptedRandom(draw);
+                go.SetActive(true);
+            }), "s");
+            host.Boot();
             string[] lines = Resources.LoadText("text/slogans.txt").TrimEnd('\n').Split('\n');
             Assert.Equal(12, lines.Length);
-            // Before the first frame the rainbow has not yet coloured the line.
-            Assert.Equal(lines[line], refs.slogan.GetComponent<Text>().text);
+            Assert.Equal(lines[line], slogans.GetComponent<TextMesh>().text);
         }
 
         [Fact]
         public void A_slogan_with_a_backslash_n_breaks_there_and_a_poster_picks_a_picture()
         {
             using var dir = new TempDir();
-            var options = new HostOptions { DataDirectory = dir.path, Random = StageTestKit.Script(0.6) };
+            var options = new HostOptions { DataDirectory = dir.path };
             Slogans slogans = null;
             Slogan poster = null;
             Sprite a = Resources.LoadSprite("hud/sign"), b = Resources.LoadSprite("hud/life");
@@ -221,12 +232,14 @@ namespace Zappolo.Tests.Game
                 go.AddComponent<TextMesh>();
                 slogans = go.AddComponent<Slogans>();
                 slogans.sloganText = "First line\r\nHot\\nand fresh\n";
+                slogans.random = new StageTestKit.ScriptedRandom(0.6);
                 go.SetActive(true);
                 var p = new GameObject("Poster");
                 p.SetActive(false);
                 p.AddComponent<SpriteRenderer>();
                 poster = p.AddComponent<Slogan>();
                 poster.slogans = new List<Sprite> { a, b };
+                poster.random = new StageTestKit.ScriptedRandom(0.6);
                 p.SetActive(true);
             }), "s");
             host.Boot();
