@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Xunit;
 using Zappolo.Platform;
 
@@ -245,6 +246,44 @@ namespace Zappolo.Tests.Game
             host.Boot();
             Assert.Equal("Hot\nand fresh", slogans.GetComponent<TextMesh>().text);
             Assert.Same(b, poster.GetComponent<SpriteRenderer>().sprite);
+        }
+
+        public static IEnumerable<object[]> DamagedSlogans => new[]
+        {
+            // the text, the slogan shown (the first line left), whether it warns
+            new object[] { new string('a', 200_000) + "\nShort", new string('a', Slogans.MaxLineLength), true },
+            new object[] { "Hot\u0000 pizza\u0007\u001b!\r\n", "Hot pizza!", true },
+            new object[] { "\u0000\u0001\uFFFD\u0002PK\u0003\u0004\uFFFD\u0005\nCrust you can trust.", "Crust you can trust.", true }, // binary: dropped whole
+            new object[] { new string('b', 199) + "\U0001F355 and more", new string('b', 199), true },                         // a pair is never split
+            new object[] { "Cheese\tplease\nCrust\n\n", "Cheese please", false },
+            new object[] { "\u0000\u0001\u0002", null, true },                                                                  // nothing left to show
+        };
+
+        [Theory]
+        [MemberData(nameof(DamagedSlogans))]
+        public void Slogan_lines_are_cut_to_a_sane_length_and_cleared_of_control_characters_and_binary(string text, string shown, bool warns)
+        {
+            using var dir = new TempDir();
+            TextMesh mesh = null;
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = dir.path }, e => e.RegisterScene("s", () =>
+            {
+                // Two slogans of the same text, as on two runs: one warning between them.
+                for (int i = 0; i < 2; i++)
+                {
+                    var go = new GameObject("Slogan " + i);
+                    go.SetActive(false);
+                    TextMesh m = go.AddComponent<TextMesh>();
+                    m.text = "";
+                    Slogans sl = go.AddComponent<Slogans>();
+                    sl.sloganText = text;
+                    sl.random = new StageTestKit.ScriptedRandom(0.0);
+                    go.SetActive(true);
+                    if (i == 0) mesh = m;
+                }
+            }), "s");
+            host.Boot();
+            Assert.Equal(shown ?? "", mesh.text);
+            Assert.Equal(warns ? 1 : 0, host.Log.Count(l => l.StartsWith("Warning: Slogans:", StringComparison.Ordinal)));
         }
 
         [Fact]
