@@ -52,7 +52,7 @@ namespace Zappolo
             if (vent1) vent1.speed = spoutRate;
             if (vent2) vent2.speed = spoutRate;
             if (tv) tv.setSpeed(name, tvRate);
-            if (name != null && machineGauge && machineGauge.a) machineGauge.a.SetTrigger(name);
+            if (name != null && machineGauge) MachineAnimations.SetTier(machineGauge.a, name);
             if (buttons) buttons.setSpeed(name);
         }
     }

@@ -73,7 +73,9 @@ namespace Zappolo
         {
             float dt = Time.deltaTime;
             Vector3 p = transform.position;
-            if (rewind)
+            // A marked pizza has been judged: it finishes going two frames on, whatever rewind a lost
+            // life in the same tap handed it while it was still listed.
+            if (rewind && !toRemove)
             {
                 rewindTimer -= dt;
                 if (rewindTimer <= 0f) rewind = false;

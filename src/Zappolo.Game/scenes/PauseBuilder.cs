@@ -30,6 +30,9 @@ namespace Zappolo
             Image face = SceneKit.Image(rt, "ui/button_round", Palette.teal);
             Button button = rt.gameObject.AddComponent<Button>();
             button.targetGraphic = face;
+            // Out of key and gamepad navigation: a D-pad press during play must not leave the pause button
+            // selected for the fire button (South) to press. The back key pauses instead.
+            button.navigable = false;
             // The icon sits on the face, which is drawn 3 units above the picture's centre.
             RectTransform icon = SceneKit.Rect("Pause Icon", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(40, 40));
             SceneKit.Image(icon, "ui/icon_pause", Color.white).raycastTarget = false;

@@ -7,12 +7,12 @@ namespace Zappolo
     {
         public Animator green, yellow, red;
 
-        /// <summary>Fires the tier's trigger ("slow", "med" or "fast") on the three lamps; the rate is not used.</summary>
+        /// <summary>Fires the tier's trigger ("slow", "med" or "fast") on the three lamps, the last one set winning; the rate is not used.</summary>
         public void setSpeed(string speed, float inRate = 1f)
         {
-            if (green) green.SetTrigger(speed);
-            if (yellow) yellow.SetTrigger(speed);
-            if (red) red.SetTrigger(speed);
+            MachineAnimations.SetTier(green, speed);
+            MachineAnimations.SetTier(yellow, speed);
+            MachineAnimations.SetTier(red, speed);
         }
 
         public void pause() => SetEnabled(false);

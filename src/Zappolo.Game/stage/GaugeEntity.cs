@@ -15,7 +15,7 @@ namespace Zappolo
 
         public void setSpeed(string speed, float inRate = 1f)
         {
-            if (a) a.SetTrigger(speed);
+            MachineAnimations.SetTier(a, speed);
         }
 
         public void pause() { if (a) a.enabled = false; }

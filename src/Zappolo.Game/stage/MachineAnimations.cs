@@ -132,11 +132,27 @@ namespace Zappolo
         }
 
         /// <summary>
+        /// Sets a tier trigger so that the last tier set before the animator next advances wins: the other
+        /// tier triggers still pending are dropped. A frame can name several tiers (game over sets "med" and
+        /// then "slow"; a held speed change can be applied together with the next change), and the stage
+        /// must end on the tier of the belt's last speed. A name that is not a tier is set as it is.
+        /// </summary>
+        public static void SetTier(Animator a, string tier)
+        {
+            if (!a || tier == null) return;
+            if (tier == SLOW || tier == MED || tier == FAST)
+            {
+                for (int i = 0; i < Tiers.Length; i++)
+                    if (Tiers[i] != tier) a.ResetTrigger(Tiers[i]);
+            }
+            a.SetTrigger(tier);
+        }
+
+        /// <summary>
         /// States "slow", "med", "fast" holding their clips, each reached from every state by the trigger of
-        /// its name. A transition takes every tier trigger pending with it, so none is left behind to pull
-        /// the animator back to an old tier later; a trigger for the current tier restarts it. When several
-        /// are set in one frame the slowest wins: game over sets "med" and then "slow" at once and must end
-        /// slow.
+        /// its name. <see cref="SetTier"/> leaves one tier trigger pending; should several be set directly, a
+        /// transition takes every pending tier trigger with it, so none is left behind to pull the animator
+        /// back to an old tier later. A trigger for the current tier restarts it.
         /// </summary>
         static void TierGraph(Animator a, AnimationClip[] hold)
         {

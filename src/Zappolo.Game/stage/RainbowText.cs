@@ -15,6 +15,12 @@ namespace Zappolo
             new Color(0.35f, 0.8f, 0.35f), new Color(0.2f, 0.7f, 0.72f), new Color(0.55f, 0.45f, 0.9f),
         };
         public int prevColor = -1;
+        /// <summary>
+        /// Where the colours are drawn; null: a generator of its own, seeded from the engine's seed.
+        /// Colours are no part of play, so they stay off the shared source, whose order of draws belongs
+        /// to the level patterns.
+        /// </summary>
+        public System.Random random;
 
         readonly StringBuilder sb = new StringBuilder(64);
 
@@ -38,7 +44,8 @@ namespace Zappolo
             if (n == 1) i = 0;
             else
             {
-                do i = RandomSource.Range(0, n);
+                random ??= RandomSource.Independent(0x52414942);
+                do i = random.Next(n);
                 while (i == prevColor);
             }
             prevColor = i;

@@ -7,12 +7,15 @@ namespace Zappolo
     public class Slogan : Behaviour
     {
         public List<Sprite> slogans = new List<Sprite>();
+        /// <summary>Where the picture is drawn; null: a generator of its own, off the shared source (see <see cref="Slogans"/>).</summary>
+        public System.Random random;
 
         protected override void Awake()
         {
             SpriteRenderer sr = GetComponent<SpriteRenderer>();
             if (!sr || slogans == null || slogans.Count == 0) return;
-            sr.sprite = slogans[RandomSource.Range(0, slogans.Count)];
+            random ??= RandomSource.Independent(0x534C474E);
+            sr.sprite = slogans[random.Next(slogans.Count)];
         }
     }
 }

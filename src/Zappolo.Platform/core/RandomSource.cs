@@ -3,14 +3,17 @@ using System;
 namespace Zappolo.Platform
 {
     /// <summary>
-    /// The game's one shared uniform random source. Every draw of the game goes through here, so a
-    /// scripted source (tests) or a seed (replays) decides every outcome.
+    /// The game's one shared uniform random source, kept for the draws whose order matters to play
+    /// (the level patterns above all), so a scripted source (tests) or a seed (replays) decides every
+    /// outcome. Cosmetic choices (colours, slogans) take a generator of their own from
+    /// <see cref="Independent"/>: they must not shift the shared sequence.
     /// </summary>
     public static class RandomSource
     {
         static Func<double> source;
         static System.Random seeded = new System.Random(0);
         static long draws;
+        static int seed;
 
         /// <summary>How many values have been drawn since the engine started.</summary>
         public static long drawCount => draws;
@@ -50,8 +53,26 @@ namespace Zappolo.Platform
             return d;
         }
 
+        /// <summary>
+        /// A generator apart from the shared source, for draws that must leave its sequence alone. It is
+        /// seeded from the engine's seed and <paramref name="salt"/>, so a seeded run still repeats itself
+        /// and two users with different salts do not draw the same values.
+        /// </summary>
+        public static System.Random Independent(int salt)
+        {
+            unchecked
+            {
+                uint h = (uint)seed * 0x9E3779B1u ^ (uint)salt * 0x85EBCA77u;
+                h ^= h >> 15;
+                h *= 0xC2B2AE3Du;
+                h ^= h >> 13;
+                return new System.Random((int)(h & 0x7FFFFFFF));
+            }
+        }
+
         internal static void Configure(int seed, Func<double> scripted)
         {
+            RandomSource.seed = seed;
             seeded = new System.Random(seed);
             source = scripted;
             draws = 0;

@@ -36,12 +36,34 @@ namespace Zappolo.Platform
 
         public static bool Exists(string relative) => IsSafe(relative) && File.Exists(PathOf(relative));
 
-        /// <summary>A text asset, or null (with an error) when it is missing.</summary>
+        /// <summary>
+        /// The most characters read from a text asset. The game's texts are a few kilobytes; a file far
+        /// longer is damaged or not text, and reading it whole would hold up the frame and fill memory.
+        /// </summary>
+        public const int MaxTextLength = 1 << 20;
+
+        /// <summary>A text asset, or null (with an error) when it is missing; one longer than <see cref="MaxTextLength"/> is cut there, with a warning.</summary>
         public static string LoadText(string relative)
         {
             if (!IsSafe(relative)) { Log.Error("Asset name refused: " + relative); return null; }
             string p = PathOf(relative);
-            try { return File.ReadAllText(p); }
+            try
+            {
+                // UTF-8 never has more characters than bytes: a file this short is read whole.
+                if (new FileInfo(p).Length <= MaxTextLength) return File.ReadAllText(p);
+                using var r = new StreamReader(p, System.Text.Encoding.UTF8, true);
+                var buf = new char[MaxTextLength + 1];
+                int n = 0, got;
+                while (n < buf.Length && (got = r.Read(buf, n, buf.Length - n)) > 0) n += got;
+                if (n > MaxTextLength)
+                {
+                    n = MaxTextLength;
+                    // Not between the two halves of a surrogate pair.
+                    if (char.IsHighSurrogate(buf[n - 1])) n--;
+                    Log.Warning("Asset cut: " + relative + " is longer than " + MaxTextLength + " characters; the rest is ignored");
+                }
+                return new string(buf, 0, n);
+            }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 Log.Error("Asset missing: " + relative + " (" + e.Message + ")");

@@ -439,7 +439,7 @@ namespace Zappolo.Platform
                     }
                 }
             }
-            else if (cur != null)
+            else if (cur != null && cur.navigable)
             {
                 try { cur.Submit(); }
                 catch (Exception e) { Engine.current?.Report(cur, "submit", e); }
@@ -504,11 +504,11 @@ namespace Zappolo.Platform
                         catch (Exception e) { Engine.current?.Report(s, "tint", e); }
                         break;
                     case Walk.First:
-                        if (s.IsInteractable()) { walkBest = s; return; }
+                        if (s.navigable && s.IsInteractable()) { walkBest = s; return; }
                         break;
                     case Walk.Nearest:
                     {
-                        if (ReferenceEquals(s, walkFrom) || !s.IsInteractable()) break;
+                        if (ReferenceEquals(s, walkFrom) || !s.navigable || !s.IsInteractable()) break;
                         Vector2 v = s.WorldCentre(m) - walkOrigin;
                         float along = Vector2.Dot(v, walkDir);
                         float d2 = v.LengthSquared();

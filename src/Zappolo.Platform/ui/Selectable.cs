@@ -12,6 +12,12 @@ namespace Zappolo.Platform
     public abstract class Selectable : Behaviour
     {
         public bool interactable = true;
+        /// <summary>
+        /// Whether the arrow keys and the D-pad can bring the selection onto it (and Return or South then
+        /// press it). A control that must never take the gamepad's buttons from the game, such as a
+        /// pause button over play, stays out: pointers still press it.
+        /// </summary>
+        public bool navigable = true;
         public ColorBlock colors = ColorBlock.defaultColorBlock;
         /// <summary>The graphic it tints; found on its own object when left unset.</summary>
         public Graphic targetGraphic;

@@ -232,6 +232,42 @@ namespace Zappolo.Tests.Game
             Assert.True(s.pm.showing);
         }
 
+        [Theory]
+        [InlineData(GamepadButton.DpadUp)]
+        [InlineData(GamepadButton.DpadDown)]
+        [InlineData(GamepadButton.DpadLeft)]
+        [InlineData(GamepadButton.DpadRight)]
+        public void After_a_d_pad_press_in_play_the_fire_button_fires_and_the_open_panel_still_takes_it(GamepadButton pad)
+        {
+            using var s = new PlayScene();
+            s.game.schedule.queue.Clear();
+            s.game.schedule.delay = 100f;
+            PizzaEntity bad = PizzaPool.i.create();
+            bad.Init(1, 0f);
+            bad.transform.localPosition = new System.Numerics.Vector3(Scheduler.LASER_X, FactoryStage.BeltY, 0f);
+            bad.gameObject.SetActive(true);
+            s.game.addPizza(bad);
+
+            s.host.PressButton(pad);
+            s.Watch();
+            s.host.PressButton(GamepadButton.South);
+            s.Watch();
+            Assert.False(s.game.paused);
+            Assert.Equal(13, (int)s.game.points); // PERFECT
+            Assert.Empty(s.game.pizzas);
+
+            // Over the open pause panel South works its cards: on RESUME it closes the panel.
+            s.host.PressKey("Back");
+            s.Watch();
+            s.WatchAnimation();
+            Assert.Same(s.pm.firstSelected, EventSystem.currentSelected);
+            s.host.PressButton(GamepadButton.South);
+            s.Watch();
+            s.WatchAnimation();
+            Assert.False(s.game.paused);
+            Assert.False(s.panelUp);
+        }
+
         [Fact]
         public void Back_during_the_tutorial_pages_back_and_is_ignored_while_a_completed_tutorial_is_still_up()
         {

@@ -365,5 +365,24 @@ namespace Zappolo.Tests.Game
                 Assert.Equal(i == q.Length - 1 ? 12f : 130f / 120f + 0.1f, q[i].delay, 5);
             }
         }
+
+        [Fact]
+        public void The_first_refill_of_a_first_run_takes_exactly_its_draws_while_the_hud_slogan_and_tutorial_are_up()
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path, Random = script.Next });
+            host.Boot();
+            // A fresh install: the intro queues a change to 120, then level 1's first-run row is a random batch of three.
+            script.Load(0.0, 0.75, 0.9, 0.1, 0.9);
+            host.LoadScene("game");
+            host.Step(30);
+
+            Assert.NotNull(host.Find<TutorialManager>());
+            Assert.StartsWith("<color=#", host.FindObject("Slogan").GetComponent<Text>().text);
+            AllDrawn();
+            // The intro's burnt pizza is out, its good one waits, then the refill.
+            Assert.Equal("0 1 0 1", Words(RunGame.world.schedule));
+            Assert.Equal(1, RunGame.world.pizzas[0].num);
+        }
     }
 }

@@ -168,6 +168,23 @@ namespace Zappolo.Tests.Game
             Assert.Empty(run.game.pizzas);
         }
 
+        [Fact]
+        public void A_bad_pizza_zapped_in_the_tap_that_zaps_a_newer_good_one_still_goes_two_frames_after_its_mark()
+        {
+            using var run = new RunFixture();
+            PizzaEntity bad = run.Place(Burnt, 481f, 180f);
+            run.Place(Good, 520f, 180f); // newer: judged first, its lost life rewinds every listed pizza
+            run.Shoot();
+            Assert.Equal(2, run.lives);
+            Assert.True(run.game.rewind);
+            Assert.Equal("PERFECT", run.stage.sign.sr.text);
+            float x = bad.transform.localPosition.X;
+            run.host.Step();
+            Assert.False(bad.gameObject.activeSelf, "a zapped pizza does not ride the rewind back up the belt");
+            Assert.Contains(bad, PizzaPool.i.pool);
+            Assert.True(bad.transform.localPosition.X <= x);
+        }
+
         [Theory]
         [InlineData(1000, 850)]
         [InlineData(3000, 2700)]

@@ -55,6 +55,30 @@ namespace Zappolo.Tests.Game
             Assert.Equal(250f, (float)s.currentSpeed);
         }
 
+        [Fact]
+        public void A_held_change_applied_in_the_frame_that_takes_the_next_change_leaves_the_stage_on_the_later_tier()
+        {
+            using var run = new RunFixture();
+            Scheduler s = run.game.schedule;
+            PizzaEntity blocker = run.Place(0, 400f);
+            s.addSpeedChange(0f, 300f); // "med", held
+            s.addLife(0.5f);
+            s.addSpeedChange(0f, 420f); // "fast"
+            run.host.Step(2);
+            Assert.True(s.halt);
+            Assert.Equal(1, s.getLength());
+            // The zone clears just as the life's wait runs out: the held change and the next are applied in one frame.
+            s.delay = 0f;
+            blocker.transform.localPosition = new Vector3(300f, FactoryStage.BeltY, 0f);
+            run.host.Step();
+            Assert.False(s.halt);
+            Assert.Equal(420f, run.game.pizzaSpeed);
+            run.host.Step(30);
+            Assert.True(run.stage.machineGauge.a.IsInState("fast"), "gauge in " + run.stage.machineGauge.a.GetCurrentStateName());
+            Assert.True(run.stage.buttons.red.IsInState("fast") && run.stage.buttons.green.IsInState("fast"));
+            Assert.Equal(1.15f, run.game.bgmSpeed, 4);
+        }
+
         [Theory]
         [InlineData(852f, false)] // 129 units from the spawn point
         [InlineData(851f, true)]  // exactly one pizza width away

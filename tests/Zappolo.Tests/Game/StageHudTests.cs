@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Xunit;
 using Zappolo.Platform;
 
@@ -165,8 +166,9 @@ namespace Zappolo.Tests.Game
         {
             using var dir = new TempDir();
             var draws = new Queue<double>();
-            using var host = StageTestKit.Boot(dir, out PlayStageRefs refs, random: () => draws.Count > 0 ? draws.Dequeue() : 0.5);
+            using var host = StageTestKit.Boot(dir, out PlayStageRefs refs);
             RainbowText rainbow = RainbowText.instance;
+            rainbow.random = new StageTestKit.ScriptedRandom(() => draws.Count > 0 ? draws.Dequeue() : 0.5);
             rainbow.colors = new[] { new Color(1, 0, 0), new Color(0, 1, 0) };
             void Next(params double[] d) { rainbow.prevColor = -1; foreach (double x in d) draws.Enqueue(x); }
 
@@ -199,18 +201,28 @@ namespace Zappolo.Tests.Game
         public void Slogans_pick_a_line_of_the_slogans_text_uniformly(double draw, int line)
         {
             using var dir = new TempDir();
-            using var host = StageTestKit.Boot(dir, out PlayStageRefs refs, random: StageTestKit.Script(draw));
+            Slogans slogans = null;
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = dir.path }, e => e.RegisterScene("s", () =>
+            {
+                var go = new GameObject("Slogan");
+                go.SetActive(false);
+                go.AddComponent<TextMesh>();
+                slogans = go.AddComponent<Slogans>();
+                slogans.sloganText = Resources.LoadText("text/slogans.txt");
+                slogans.random = new StageTestKit.ScriptedRandom(draw);
+                go.SetActive(true);
+            }), "s");
+            host.Boot();
             string[] lines = Resources.LoadText("text/slogans.txt").TrimEnd('\n').Split('\n');
             Assert.Equal(12, lines.Length);
-            // Before the first frame the rainbow has not yet coloured the line.
-            Assert.Equal(lines[line], refs.slogan.GetComponent<Text>().text);
+            Assert.Equal(lines[line], slogans.GetComponent<TextMesh>().text);
         }
 
         [Fact]
         public void A_slogan_with_a_backslash_n_breaks_there_and_a_poster_picks_a_picture()
         {
             using var dir = new TempDir();
-            var options = new HostOptions { DataDirectory = dir.path, Random = StageTestKit.Script(0.6) };
+            var options = new HostOptions { DataDirectory = dir.path };
             Slogans slogans = null;
             Slogan poster = null;
             Sprite a = Resources.LoadSprite("hud/sign"), b = Resources.LoadSprite("hud/life");
@@ -221,17 +233,57 @@ namespace Zappolo.Tests.Game
                 go.AddComponent<TextMesh>();
                 slogans = go.AddComponent<Slogans>();
                 slogans.sloganText = "First line\r\nHot\\nand fresh\n";
+                slogans.random = new StageTestKit.ScriptedRandom(0.6);
                 go.SetActive(true);
                 var p = new GameObject("Poster");
                 p.SetActive(false);
                 p.AddComponent<SpriteRenderer>();
                 poster = p.AddComponent<Slogan>();
                 poster.slogans = new List<Sprite> { a, b };
+                poster.random = new StageTestKit.ScriptedRandom(0.6);
                 p.SetActive(true);
             }), "s");
             host.Boot();
             Assert.Equal("Hot\nand fresh", slogans.GetComponent<TextMesh>().text);
             Assert.Same(b, poster.GetComponent<SpriteRenderer>().sprite);
+        }
+
+        public static IEnumerable<object[]> DamagedSlogans => new[]
+        {
+            // the text, the slogan shown (the first line left), whether it warns
+            new object[] { new string('a', 200_000) + "\nShort", new string('a', Slogans.MaxLineLength), true },
+            new object[] { "Hot\u0000 pizza\u0007\u001b!\r\n", "Hot pizza!", true },
+            new object[] { "\u0000\u0001\uFFFD\u0002PK\u0003\u0004\uFFFD\u0005\nCrust you can trust.", "Crust you can trust.", true }, // binary: dropped whole
+            new object[] { new string('b', 199) + "\U0001F355 and more", new string('b', 199), true },                         // a pair is never split
+            new object[] { "Cheese\tplease\nCrust\n\n", "Cheese please", false },
+            new object[] { "\u0000\u0001\u0002", null, true },                                                                  // nothing left to show
+        };
+
+        [Theory]
+        [MemberData(nameof(DamagedSlogans))]
+        public void Slogan_lines_are_cut_to_a_sane_length_and_cleared_of_control_characters_and_binary(string text, string shown, bool warns)
+        {
+            using var dir = new TempDir();
+            TextMesh mesh = null;
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = dir.path }, e => e.RegisterScene("s", () =>
+            {
+                // Two slogans of the same text, as on two runs: one warning between them.
+                for (int i = 0; i < 2; i++)
+                {
+                    var go = new GameObject("Slogan " + i);
+                    go.SetActive(false);
+                    TextMesh m = go.AddComponent<TextMesh>();
+                    m.text = "";
+                    Slogans sl = go.AddComponent<Slogans>();
+                    sl.sloganText = text;
+                    sl.random = new StageTestKit.ScriptedRandom(0.0);
+                    go.SetActive(true);
+                    if (i == 0) mesh = m;
+                }
+            }), "s");
+            host.Boot();
+            Assert.Equal(shown ?? "", mesh.text);
+            Assert.Equal(warns ? 1 : 0, host.Log.Count(l => l.StartsWith("Warning: Slogans:", StringComparison.Ordinal)));
         }
 
         [Fact]

@@ -139,23 +139,26 @@ namespace Zappolo.Tests.Game
             Assert.True(refs.buttons.green.IsInState(tier) && refs.buttons.yellow.IsInState(tier) && refs.buttons.red.IsInState(tier));
         }
 
-        [Fact]
-        public void Two_tiers_in_one_frame_end_in_the_slower_and_leave_no_trigger_behind()
+        [Theory]
+        [InlineData("fast", "med", "slow")] // game over: "med" and then "slow" in the same frame
+        [InlineData("slow", "med", "fast")]
+        [InlineData("med", "slow", "med")]
+        public void Two_tiers_in_one_frame_end_in_the_last_and_leave_no_trigger_behind(string from, string first, string last)
         {
             using var dir = new TempDir();
             using var host = StageTestKit.Boot(dir, out PlayStageRefs refs);
             Animator gauge = refs.machineGauge.a;
-            gauge.SetTrigger("fast");
+            refs.machineGauge.setSpeed(from);
+            refs.buttons.setSpeed(from);
             host.Step(5);
-            Assert.True(gauge.IsInState("fast"));
-            // Game over: "med" and then "slow" in the same frame.
-            gauge.SetTrigger("med");
-            gauge.SetTrigger("slow");
-            refs.buttons.setSpeed("med");
-            refs.buttons.setSpeed("slow");
+            Assert.True(gauge.IsInState(from));
+            refs.machineGauge.setSpeed(first);
+            refs.buttons.setSpeed(first);
+            refs.machineGauge.setSpeed(last);
+            refs.buttons.setSpeed(last);
             host.Step(60);
-            Assert.True(gauge.IsInState("slow"));
-            Assert.True(refs.buttons.yellow.IsInState("slow"));
+            Assert.True(gauge.IsInState(last));
+            Assert.True(refs.buttons.yellow.IsInState(last) && refs.buttons.red.IsInState(last));
             Assert.False(gauge.GetBool("med") || gauge.GetBool("fast") || gauge.GetBool("slow"));
         }
 

@@ -18,6 +18,17 @@ namespace Zappolo.Tests.Game
             return host;
         }
 
+        /// <summary>A generator for a component's own draws: the given values in turn, then the last again.</summary>
+        internal sealed class ScriptedRandom : Random
+        {
+            readonly Func<double> next;
+            public ScriptedRandom(Func<double> next) { this.next = next; }
+            public ScriptedRandom(params double[] values) : this(Script(values)) { }
+            protected override double Sample() => next();
+            public override double NextDouble() => next();
+            public override int Next(int maxValue) => Math.Min((int)(next() * maxValue), maxValue - 1);
+        }
+
         /// <summary>A source that hands out the given values in turn, then repeats the last.</summary>
         public static Func<double> Script(params double[] values)
         {

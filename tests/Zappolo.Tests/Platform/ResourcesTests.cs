@@ -42,5 +42,20 @@ namespace Zappolo.Tests.Platform
             Assert.Contains(host.Log, l => l == "Error: Asset name refused: ../secret.txt");
             host.Step(3);
         }
+    
+        [Fact]
+        public void A_text_asset_past_the_limit_is_cut_there_with_a_warning_and_a_short_one_is_read_whole()
+        {
+            using var dir = new TempDir();
+            string assets = Path.Combine(dir.path, "assets");
+            Directory.CreateDirectory(Path.Combine(assets, "config"));
+            File.WriteAllText(Path.Combine(assets, "config", "long.txt"), new string('x', Resources.MaxTextLength + 5000));
+            File.WriteAllText(Path.Combine(assets, "config", "short.txt"), "one\ntwo\n");
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = dir.path, AssetsDirectory = assets }, e => e.RegisterScene("s", () => { }), "s");
+            host.Boot();
+            Assert.Equal(Resources.MaxTextLength, Resources.LoadText("config/long.txt").Length);
+            Assert.Equal("one\ntwo\n", Resources.LoadText("config/short.txt"));
+            Assert.Single(host.Log, l => l.Contains("Asset cut: config/long.txt is longer than", StringComparison.Ordinal));
+        }
     }
 }

@@ -760,6 +760,37 @@ namespace Zappolo.Tests.Platform
             Assert.Null(EventSystem.currentSelected);
         }
 
+        [Fact]
+        public void A_button_out_of_navigation_is_never_reached_or_pressed_by_keys_or_the_pad()
+        {
+            Button pause = null, play = null, menu = null;
+            var clicked = new List<string>();
+            using var f = new UiFixture(() =>
+            {
+                Canvas c = UiFixture.MakeCanvas("Menu", 1);
+                pause = UiFixture.MakeButton("Pause", c.transform, 0, 200);
+                play = UiFixture.MakeButton("Play", c.transform, 0, 100);
+                menu = UiFixture.MakeButton("Menu", c.transform, 0, 0);
+                pause.navigable = false;
+                foreach (Button b in new[] { pause, play, menu })
+                {
+                    string n = b.name;
+                    b.onClick.AddListener(() => clicked.Add(n));
+                }
+            });
+            f.host.PressButton(GamepadButton.DpadDown);
+            f.host.Step();
+            Assert.Same(play, EventSystem.currentSelected);  // the first one that navigation may reach
+            f.host.PressKey("UpArrow");
+            f.host.Step();
+            Assert.Same(play, EventSystem.currentSelected);  // nothing reachable above
+            pause.Select();
+            f.host.PressButton(GamepadButton.South);
+            f.host.PressKey("Return");
+            f.host.Step();
+            Assert.Empty(clicked);
+        }
+
         // ---- events ----------------------------------------------------------------------------------
 
         [Fact]
