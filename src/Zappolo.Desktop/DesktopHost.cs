@@ -123,7 +123,10 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: unknown scene '" + first + "' (see --help)");
                 return 2;
             }
-            bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && window.Open("Zappolo");
+            // The probe's connection is held until the window has its own (see DisplayProbe).
+            bool opened = false;
+            if (DisplayProbe.TryConnect(out DisplayProbe display, out string noWindow))
+                using (display) opened = window.Open("Zappolo");
             startup.Mark("window");
             if (!engineJob.GetAwaiter().GetResult())
             {
