@@ -56,6 +56,8 @@ namespace Zappolo.Desktop
 
         /// <summary>Registers more scenes after the game's (benchmarks put their own scenes in the real window this way).</summary>
         public Action<Engine> registerExtra;
+        /// <summary>The names of the scenes <see cref="registerExtra"/> adds, so --scene can name them.</summary>
+        public IReadOnlyList<string> extraScenes;
         /// <summary>Frames before the frame-time figures start: the first frame builds the scene and compiles code.</summary>
         public int measureFromFrame = 1;
 
@@ -85,6 +87,12 @@ namespace Zappolo.Desktop
 
         int RunInner()
         {
+            // A mistyped name is refused before anything touches the data folder (the last log stays).
+            if (options.scene != null && !IsKnownScene(options.scene))
+            {
+                Console.Error.WriteLine("Zappolo: unknown scene '" + options.scene + "' (see --help)");
+                return 2;
+            }
             dataDirectory = Path.GetFullPath(options.dataDirectory);
             try { Directory.CreateDirectory(dataDirectory); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
@@ -116,13 +124,6 @@ namespace Zappolo.Desktop
             string first = options.scene ?? ZappoloApp.FirstScene;
             Task<bool> engineJob = Task.Factory.StartNew(() => CreateEngine(first), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-            // A scene named on the command line is checked before any window shows; the usual first
-            // scene is the game's own and needs no wait.
-            if (options.scene != null && !engineJob.GetAwaiter().GetResult())
-            {
-                Console.Error.WriteLine("Zappolo: unknown scene '" + first + "' (see --help)");
-                return 2;
-            }
             // The probe's connection is held until the window has its own (see DisplayProbe).
             bool opened = false;
             if (DisplayProbe.TryConnect(out DisplayProbe display, out string noWindow))
@@ -162,6 +163,13 @@ namespace Zappolo.Desktop
             System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
             Loop();
             return FinishScreenshot() ? 0 : 1;
+        }
+
+        bool IsKnownScene(string name)
+        {
+            if (ZappoloApp.HasScene(name)) return true;
+            if (extraScenes != null) foreach (string s in extraScenes) if (s == name) return true;
+            return false;
         }
 
         /// <summary>The engine with the game registered; false when the first scene is not one of the game's.</summary>

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -8,13 +9,25 @@ namespace Zappolo
     {
         public const string FirstScene = "title";
 
+        static readonly KeyValuePair<string, Action>[] Scenes =
+        {
+            new KeyValuePair<string, Action>("title", TitleScene.Build),
+            new KeyValuePair<string, Action>("game", GameScene.Build),
+            new KeyValuePair<string, Action>("highscores", HighScoreScene.Build),
+        };
+
+        /// <summary>Whether <see cref="Register"/> adds a scene of this name: a host can check a name before any engine exists.</summary>
+        public static bool HasScene(string name)
+        {
+            foreach (var scene in Scenes) if (scene.Key == name) return true;
+            return false;
+        }
+
         /// <summary>Registers every scene and start-up operation of the game on an engine.</summary>
         public static void Register(Engine engine)
         {
             if (engine == null) throw new ArgumentNullException(nameof(engine));
-            engine.RegisterScene("title", TitleScene.Build);
-            engine.RegisterScene("game", GameScene.Build);
-            engine.RegisterScene("highscores", HighScoreScene.Build);
+            foreach (var scene in Scenes) engine.RegisterScene(scene.Key, scene.Value);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
