@@ -328,6 +328,7 @@ namespace Zappolo.Desktop
                 {
                     backend.SetFont(f, true);
                     fontLoaded = true;
+                    foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
                     Log.Info("Font: " + job.path);
                     return;
                 }
