@@ -72,7 +72,7 @@ namespace Zappolo.Bench
                 "--scene", Scene, "--fixed-step", "--seed", "1", "--data-dir", dir,
                 "--frames", (frames + WarmUpFrames).ToString(CultureInfo.InvariantCulture),
             });
-            using var host = new DesktopHost(options) { registerExtra = Register, measureFromFrame = WarmUpFrames };
+            using var host = new DesktopHost(options) { registerExtra = Register, extraScenes = new[] { Scene }, measureFromFrame = WarmUpFrames };
             return host.Run();
         }
     }

@@ -56,6 +56,8 @@ namespace Zappolo.Desktop
 
         /// <summary>Registers more scenes after the game's (benchmarks put their own scenes in the real window this way).</summary>
         public Action<Engine> registerExtra;
+        /// <summary>The names of the scenes <see cref="registerExtra"/> adds, so --scene can name them.</summary>
+        public IReadOnlyList<string> extraScenes;
         /// <summary>Frames before the frame-time figures start: the first frame builds the scene and compiles code.</summary>
         public int measureFromFrame = 1;
 
@@ -85,6 +87,12 @@ namespace Zappolo.Desktop
 
         int RunInner()
         {
+            // A mistyped name is refused before anything touches the data folder (the last log stays).
+            if (options.scene != null && !IsKnownScene(options.scene))
+            {
+                Console.Error.WriteLine("Zappolo: unknown scene '" + options.scene + "' (see --help)");
+                return 2;
+            }
             dataDirectory = Path.GetFullPath(options.dataDirectory);
             try { Directory.CreateDirectory(dataDirectory); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
@@ -115,14 +123,10 @@ namespace Zappolo.Desktop
             // The engine (its statics reset and the game's registration) builds while the window opens.
             Task<bool> engineJob = Task.Factory.StartNew(CreateEngine, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-            // A scene named on the command line is checked before any window shows; the usual first
-            // scene is the game's own and needs no wait.
-            if (options.scene != null && !engineJob.GetAwaiter().GetResult())
-            {
-                Console.Error.WriteLine("Zappolo: unknown scene '" + options.scene + "' (see --help)");
-                return 2;
-            }
-            bool opened = DisplayProbe.CanOpenWindow(out string noWindow) && window.Open("Zappolo");
+            // The probe's connection is held until the window has its own (see DisplayProbe).
+            bool opened = false;
+            if (DisplayProbe.TryConnect(out DisplayProbe display, out string noWindow))
+                using (display) opened = window.Open("Zappolo");
             startup.Mark("window");
             if (!engineJob.GetAwaiter().GetResult())
             {
@@ -158,6 +162,13 @@ namespace Zappolo.Desktop
             System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
             Loop();
             return FinishScreenshot() ? 0 : 1;
+        }
+
+        bool IsKnownScene(string name)
+        {
+            if (ZappoloApp.HasScene(name)) return true;
+            if (extraScenes != null) foreach (string s in extraScenes) if (s == name) return true;
+            return false;
         }
 
         /// <summary>The engine with the game registered; false when the first scene is not one of the game's.</summary>
@@ -325,6 +336,7 @@ namespace Zappolo.Desktop
                 {
                     backend.SetFont(f, true);
                     fontLoaded = true;
+                    foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
                     Log.Info("Font: " + job.path);
                     return;
                 }

@@ -5,13 +5,15 @@ using Zappolo.Platform;
 namespace Zappolo.Desktop
 {
     /// <summary>
-    /// The game's window: opens at the remembered size (fitted to the monitor), toggles borderless
-    /// fullscreen and back to the same size, and each frame reads its drawing size and whether the game
-    /// should be paused (minimised, or focus lost after it was once had); the host hands them to the engine.
+    /// The game's window: opens at the remembered size (fitted to the monitor, which does not change what
+    /// is remembered), toggles borderless fullscreen and back to the same size, and each frame reads its
+    /// drawing size and whether the game should be paused (minimised, or focus lost after it was once had);
+    /// the host hands them to the engine.
     /// </summary>
     public sealed class DesktopWindow
     {
         public readonly WindowSettings settings;
+        readonly WindowSizeMemory size;
         bool fullscreen;
         bool everFocused;
         bool paused;
@@ -19,6 +21,7 @@ namespace Zappolo.Desktop
         public DesktopWindow(WindowSettings settings)
         {
             this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+            size = new WindowSizeMemory(settings);
         }
 
         public bool isOpen { get; private set; }
@@ -50,38 +53,28 @@ namespace Zappolo.Desktop
             return true;
         }
 
-        /// <summary>A size remembered from a bigger monitor shrinks to this one.</summary>
+        /// <summary>A size chosen on a bigger monitor shrinks to this one for this run only.</summary>
         void FitToMonitor()
         {
             int m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-            if (mw <= 0 || mh <= 0) return;
-            int w = Math.Min(settings.width, mw), h = Math.Min(settings.height, mh);
-            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
-            {
-                Raylib.SetWindowSize(w, h);
-                settings.width = w;
-                settings.height = h;
-            }
+            size.Fit(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m), out int w, out int h);
+            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         }
 
         /// <summary>Borderless fullscreen on the window's monitor (no mode change, quick to switch) and back to the windowed size.</summary>
         public void ToggleFullscreen()
         {
+            // The windowed size the player chose is kept up to date by Update, so going fullscreen needs
+            // not read it; coming back fits it to the monitor again.
             if (!fullscreen)
             {
-                if (!Raylib.IsWindowMinimized() && Raylib.GetScreenWidth() > 0)
-                {
-                    settings.width = Raylib.GetScreenWidth();
-                    settings.height = Raylib.GetScreenHeight();
-                }
                 Raylib.ToggleBorderlessWindowed();
                 fullscreen = true;
             }
             else
             {
                 Raylib.ToggleBorderlessWindowed();
-                Raylib.SetWindowSize(settings.width, settings.height);
+                FitToMonitor();
                 fullscreen = false;
             }
             settings.fullscreen = fullscreen;
@@ -100,7 +93,7 @@ namespace Zappolo.Desktop
             {
                 screenWidth = w;
                 screenHeight = h;
-                if (!fullscreen) { settings.width = w; settings.height = h; }
+                if (!fullscreen) size.Observe(w, h);
             }
             bool focused = Raylib.IsWindowFocused();
             if (focused) everFocused = true;

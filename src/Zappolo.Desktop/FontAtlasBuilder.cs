@@ -26,30 +26,60 @@ namespace Zappolo.Desktop
         Image atlas;
         bool built;
 
+        /// <summary>Damaged fonts passed over for a later one, each a line for the log.</summary>
+        public readonly List<string> skipped = new List<string>();
+
         /// <summary>Runs the whole job on a thread of its own (the pool may be busy with art).</summary>
         public static Task<FontAtlasBuilder> Start()
         {
             return Task.Factory.StartNew(() =>
             {
                 var b = new FontAtlasBuilder();
-                b.Build();
+                b.Build(FontLocator.FindAll(b.notes));
                 return b;
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
+        /// <summary>The atlas of the first of these fonts that reads and loads (on the calling thread).</summary>
+        internal static FontAtlasBuilder BuildFrom(IEnumerable<string> candidates)
+        {
+            var b = new FontAtlasBuilder();
+            b.Build(candidates);
+            return b;
+        }
+
         public bool ok => built;
 
-        void Build()
+        void Build(IEnumerable<string> candidates)
         {
-            path = FontLocator.Find(notes);
-            if (path == null) return;
+            foreach (string candidate in candidates)
+            {
+                byte[] data = ReadChecked(candidate);
+                if (data == null) continue;
+                path = candidate;
+                if (BuildFrom(data)) return;
+            }
+        }
+
+        /// <summary>The font's bytes when the glyph loader can safely read them; otherwise null and a note.</summary>
+        byte[] ReadChecked(string candidate)
+        {
             byte[] data;
-            try { data = File.ReadAllBytes(path); }
+            try { data = File.ReadAllBytes(candidate); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                notes.Add(path + " could not be read (" + e.Message + ")");
-                return;
+                notes.Add(candidate + " could not be read (" + e.Message + ")");
+                return null;
             }
+            if (FontFileCheck.IsValid(data, out string reason)) return data;
+            string note = candidate + " is damaged (" + reason + ")";
+            notes.Add(note);
+            skipped.Add(note);
+            return null;
+        }
+
+        bool BuildFrom(byte[] data)
+        {
             int[] codepoints = Codepoints();
             var parts = new IntPtr[Chunks];
             var counts = new int[Chunks];
@@ -73,7 +103,7 @@ namespace Zappolo.Desktop
                 {
                     for (int k = 0; k < Chunks; k++) if (parts[k] != IntPtr.Zero) Raylib.UnloadFontData((GlyphInfo*)parts[k], counts[k]);
                     notes.Add(path + " has no usable glyphs");
-                    return;
+                    return false;
                 }
                 total += counts[c];
             }
@@ -95,13 +125,26 @@ namespace Zappolo.Desktop
                 Raylib.UnloadFontData(glyphs, glyphCount);
                 glyphs = null;
                 notes.Add(path + " could not be packed into an atlas");
-                return;
+                return false;
             }
             // Text is drawn far smaller than the atlas; mipmaps keep it crisp instead of ragged.
             Image a = atlas;
             Raylib.ImageMipmaps(&a);
             atlas = a;
             built = true;
+            return true;
+        }
+
+        /// <summary>Frees an atlas that will never be uploaded.</summary>
+        public void Discard()
+        {
+            if (!built) return;
+            built = false;
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+            Raylib.UnloadFontData(glyphs, glyphCount);
+            Raylib.MemFree(recs);
+            glyphs = null; recs = null;
         }
 
         /// <summary>Uploads the atlas and hands over the glyphs (main thread, window open). Call once.</summary>

@@ -19,14 +19,25 @@ namespace Zappolo.Desktop
         /// <summary>The first usable font file, or null with the reasons in <paramref name="notes"/>.</summary>
         public static string Find(List<string> notes)
         {
+            foreach (string candidate in FindAll(notes)) return candidate;
+            return null;
+        }
+
+        /// <summary>
+        /// Every usable font file, best first and each once, so a damaged one can give way to the next; the
+        /// reasons for those passed over go to <paramref name="notes"/>.
+        /// </summary>
+        public static IEnumerable<string> FindAll(List<string> notes)
+        {
             string chosen = Environment.GetEnvironmentVariable("ZAPPOLO_FONT");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (string candidate in Candidates(notes))
             {
-                if (IsUsable(candidate)) return candidate;
-                if (candidate == chosen) notes?.Add("ZAPPOLO_FONT names " + candidate + ", which is not a readable .ttf or .otf file");
+                if (!seen.Add(candidate)) continue;
+                if (IsUsable(candidate)) yield return candidate;
+                else if (candidate == chosen) notes?.Add("ZAPPOLO_FONT names " + candidate + ", which is not a readable .ttf or .otf file");
             }
             if (notes != null && notes.Count == 0) notes.Add("none of the usual font files exists");
-            return null;
         }
 
         static IEnumerable<string> Candidates(List<string> notes)

@@ -13,7 +13,8 @@ namespace Zappolo.Desktop
 {
     /// <summary>
     /// Rasterises the SVG art on worker threads and keeps the results in the data folder
-    /// ("cache/art/HASH.bin": raw RGBA with its mipmaps behind a small header; reading it back is a plain
+    /// ("cache/art/HASH.bin": raw RGBA with its mipmaps behind a small header that holds their checksum, so
+    /// a file damaged on disk is rasterised again rather than drawn; reading it back is a plain
     /// file read: for the 1800×1000 backdrop, about 6 ms with every mipmap, against about 20 ms to decode
     /// a PNG of the full-size image alone). The hash covers the SVG's bytes, its raster
     /// scale and the cache version, so an edited file or a new rasteriser simply misses.
@@ -22,7 +23,7 @@ namespace Zappolo.Desktop
     public sealed unsafe class SvgRasterCache : IDisposable
     {
         /// <summary>Bump when the rasteriser's output changes, so old cache files stop matching.</summary>
-        public const int CacheVersion = 2;
+        public const int CacheVersion = 3;
         public const int MaxTexels = 4096;
         const uint Magic = 0x5741525A; // "ZRAW"
         const int HeaderBytes = 32;
@@ -209,13 +210,26 @@ namespace Zappolo.Desktop
                     if (fs.Length != HeaderBytes + bytes) return false;
                     Span<byte> header = stackalloc byte[HeaderBytes];
                     fs.ReadExactly(header);
+                    ulong stored;
                     fixed (byte* hp = header)
                     {
                         uint* u = (uint*)hp;
-                        if (u[0] != Magic || u[1] != CacheVersion || u[2] != (uint)w || u[3] != (uint)h || u[4] != (uint)levels) return false;
+                        // The name holds the version and the size is right, so a header that disagrees is damage.
+                        if (u[0] != Magic || u[1] != CacheVersion || u[2] != (uint)w || u[3] != (uint)h || u[4] != (uint)levels)
+                        {
+                            raster.warning = "the cached raster's header is damaged; rasterised again";
+                            return false;
+                        }
+                        stored = *(ulong*)(hp + 20);
                     }
                     raster.Allocate(w, h, levels);
                     ReadAll(fs, raster.data, bytes);
+                    if (RasterChecksum.Of(raster.data, bytes) != stored)
+                    {
+                        raster.Free();
+                        raster.warning = "the cached raster's pixels are damaged (checksum mismatch); rasterised again";
+                        return false;
+                    }
                     return true;
                 }
             }
@@ -244,6 +258,7 @@ namespace Zappolo.Desktop
                     {
                         uint* u = (uint*)hp;
                         u[0] = Magic; u[1] = CacheVersion; u[2] = (uint)raster.width; u[3] = (uint)raster.height; u[4] = (uint)raster.levels;
+                        *(ulong*)(hp + 20) = RasterChecksum.Of(raster.data, raster.byteCount);
                     }
                     fs.Write(header);
                     WriteAll(fs, raster.data, raster.byteCount);
@@ -252,7 +267,8 @@ namespace Zappolo.Desktop
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                raster.warning = "could not cache the raster (" + e.Message + ")";
+                string note = "could not cache the raster (" + e.Message + ")";
+                raster.warning = raster.warning == null ? note : raster.warning + "; " + note;
                 try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -11,6 +12,20 @@ namespace Zappolo
         /// <summary>The package id the stores know the game by.</summary>
         public const string Identifier = "com.vorlostudio.zappolo";
 
+        static readonly KeyValuePair<string, Action>[] Scenes =
+        {
+            new KeyValuePair<string, Action>("title", TitleScene.Build),
+            new KeyValuePair<string, Action>("game", GameScene.Build),
+            new KeyValuePair<string, Action>("highscores", HighScoreScene.Build),
+        };
+
+        /// <summary>Whether <see cref="Register"/> adds a scene of this name: a host can check a name before any engine exists.</summary>
+        public static bool HasScene(string name)
+        {
+            foreach (var scene in Scenes) if (scene.Key == name) return true;
+            return false;
+        }
+
         /// <summary>Registers the game on an engine: name, statics, scenes, first scene, start-up operations.</summary>
         public static void Register(Engine engine)
         {
@@ -18,9 +33,7 @@ namespace Zappolo
             engine.SetApplicationIdentity(ProductName, Identifier);
             // Before any scene builds: the game's live instances and caches start empty in every engine.
             Engine.ResetStaticsOf(typeof(ZappoloApp).Assembly);
-            engine.RegisterScene("title", TitleScene.Build);
-            engine.RegisterScene("game", GameScene.Build);
-            engine.RegisterScene("highscores", HighScoreScene.Build);
+            foreach (var scene in Scenes) engine.RegisterScene(scene.Key, scene.Value);
             engine.SetFirstScene(FirstScene);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // Music takes a moment to synthesise; it renders on a worker while the title appears.

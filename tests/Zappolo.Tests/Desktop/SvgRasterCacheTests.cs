@@ -114,6 +114,40 @@ namespace Zappolo.Tests.Desktop
             Assert.Equal((byte)255, r.PixelAt(2, 10).r);
         }
 
+        [Theory]
+        [InlineData(32 + 20 * 20 * 4 / 2, "pixels")] // the middle of the full-size level
+        [InlineData(-1, "pixels")] // the last, 1×1 mipmap
+        [InlineData(0, "header")]
+        public void ACacheFileDamagedInPlaceIsRasterisedAgainWithAWarning(int offset, string where)
+        {
+            using var data = new TempDir();
+            using var art = new TempDir();
+            string svg = Write(art, "halves.svg", Halves);
+            SvgRaster good;
+            using (var cache = new SvgRasterCache(data.path)) good = cache.Get(svg);
+            string file = Path.Combine(data.path, "cache", "art", good.cacheKey + ".bin");
+            byte[] bytes = File.ReadAllBytes(file);
+            bytes[offset < 0 ? bytes.Length + offset : offset] ^= 0x5A;
+            File.WriteAllBytes(file, bytes);
+
+            using (var again = new SvgRasterCache(data.path))
+            {
+                SvgRaster r = again.Get(svg);
+                Assert.True(r.ok, r.error);
+                Assert.False(r.fromCache);
+                Assert.Contains("damaged", r.warning);
+                Assert.Contains(where, r.warning);
+                Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), r.PixelAt(2, 10));
+            }
+            // The entry was written again and reads back cleanly.
+            using (var third = new SvgRasterCache(data.path))
+            {
+                SvgRaster r = third.Get(svg);
+                Assert.True(r.fromCache);
+                Assert.Null(r.warning);
+            }
+        }
+
         [Fact]
         public void TransparentTexelsBesideTheArtTakeItsColourAndMipmapsWeighByAlpha()
         {

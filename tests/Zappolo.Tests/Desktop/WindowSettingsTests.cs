@@ -64,5 +64,48 @@ namespace Zappolo.Tests.Desktop
             Assert.Single(report);
             Assert.Equal(LogSeverity.Error, report[0].Item1);
         }
+
+        static void Frames(WindowSizeMemory m, int w, int h, int count)
+        {
+            for (int i = 0; i < count; i++) m.Observe(w, h);
+        }
+
+        [Fact]
+        public void ARunOnASmallScreenOpensSmallButKeepsTheChosenSizeForTheNext()
+        {
+            using var dir = new TempDir();
+            var chosen = new WindowSettings { width = 1920, height = 1080 };
+            var small = new WindowSizeMemory(chosen);
+            small.Fit(1024, 600, out int w, out int h);
+            Assert.Equal((1024, 600), (w, h));
+            Frames(small, 1024, 600, 300);
+            Assert.True(chosen.Save(dir.path));
+
+            WindowSettings next = Load(dir, new List<(LogSeverity, string)>());
+            Assert.Equal((1920, 1080), (next.width, next.height));
+            new WindowSizeMemory(next).Fit(2560, 1440, out w, out h);
+            Assert.Equal((1920, 1080), (w, h));
+            // A monitor of unknown size leaves the choice as it is.
+            new WindowSizeMemory(next).Fit(0, 0, out w, out h);
+            Assert.Equal((1920, 1080), (w, h));
+        }
+
+        [Fact]
+        public void OnlyASizeThePlayerGivesTheWindowBecomesTheChoice()
+        {
+            var chosen = new WindowSettings { width = 1920, height = 1080 };
+            var m = new WindowSizeMemory(chosen);
+            m.Fit(1280, 720, out _, out _);
+            // The window manager trims the window to its work area a few frames late: not the player's doing.
+            Frames(m, 1280, 720, 3);
+            Frames(m, 1280, 690, WindowSizeMemory.SettleFrames);
+            Assert.Equal((1920, 1080), (chosen.width, chosen.height));
+            // Dragging an edge later is.
+            Frames(m, 1100, 650, 2);
+            Assert.Equal((1100, 650), (chosen.width, chosen.height));
+            // Minimised frames report no size and change nothing.
+            m.Observe(0, 0);
+            Assert.Equal((1100, 650), (chosen.width, chosen.height));
+        }
     }
 }
