@@ -76,6 +76,8 @@ namespace Zappolo
         public PowerOutage outage;
         public CameraShake shake;
         public SignText sign;
+        /// <summary>Says the run is over, with its score, while the end counts down.</summary>
+        public ShiftOverSign shiftOver;
         public TextUIEntity text;
         public LivesUIEntity lives;
         public ParticleSystem particles;
@@ -189,6 +191,8 @@ namespace Zappolo
             finishDelay = FINISH_FRAMES;
             setAnimationSpeed("med");
             setBeltSpeed(0f);
+            // The belt stands still for the whole countdown: say why, with the score the run ends on.
+            if (shiftOver) shiftOver.show(points);
         }
 
         /// <summary>Continues an ended run: a life back, the belt at its old speed after a 3 s rewind.</summary>
@@ -196,6 +200,7 @@ namespace Zappolo
         {
             if (lives) lives.addLive();
             finish = false;
+            if (shiftOver) shiftOver.hide();
             float s = schedule.currentSpeed;
             setBeltSpeed(s);
             pizzaSpeed = s;

@@ -171,6 +171,7 @@ namespace Zappolo
             Sign(refs, root);
             Clock(refs, root);
             Slogan(refs, root);
+            refs.shiftOver = ShiftOverBuilder.Build();
         }
 
         static void Lives(PlayStageRefs refs, Transform root)

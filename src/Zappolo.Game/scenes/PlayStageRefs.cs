@@ -15,6 +15,8 @@ namespace Zappolo
 
         // HUD.
         public SignText sign;
+        /// <summary>The end-of-shift board, on a canvas of its own above the HUD.</summary>
+        public ShiftOverSign shiftOver;
         public TextUIEntity text;
         public LivesUIEntity lives;
         public comboMeter combo;

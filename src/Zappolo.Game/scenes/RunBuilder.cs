@@ -77,6 +77,7 @@ namespace Zappolo
             game.spout2 = stage.spout2;
             game.spout3 = stage.spout3;
             game.sign = stage.sign;
+            game.shiftOver = stage.shiftOver;
             game.text = stage.text;
             game.lives = stage.lives;
 

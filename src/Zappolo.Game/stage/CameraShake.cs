@@ -55,6 +55,9 @@ namespace Zappolo
             if (!camTransform) return;
             if (shakeDuration > 0f)
             {
+                // No game time this frame (paused): the shake holds where it is instead of jittering
+                // on behind the pause panel, and goes on when the clock does.
+                if (Time.deltaTime <= 0f) return;
                 camTransform.localPosition = originalPos + InsideUnitSphere() * shakeAmount;
                 shakeDuration -= Time.deltaTime * decreaseFactor;
             }

@@ -4,7 +4,8 @@ namespace Zappolo
 {
     /// <summary>
     /// The judgement sign: after a zap the word blinks in its colour (shown 0.3 s, hidden 0.3 s, shown
-    /// again until 0.9 s) and then goes away; a new judgement restarts the cycle at once.
+    /// again until 0.9 s) and then goes away; a new judgement restarts the cycle at once. The plate the
+    /// word prints on comes and goes with it: a blank plate between blinks reads as a missing word.
     /// </summary>
     public class SignText : Behaviour
     {
@@ -19,7 +20,7 @@ namespace Zappolo
         public float frameTime = 0.9f;
         /// <summary>The label on the sign's own object.</summary>
         public Text sr;
-        /// <summary>The plate behind the word, if any: up for the whole showing, steady while the word blinks.</summary>
+        /// <summary>The plate behind the word, if any: it blinks with the word, so the sign never shows an empty plate.</summary>
         public Image plate;
 
         public string perfect_string = "PERFECT";
@@ -81,7 +82,11 @@ namespace Zappolo
             }
             if (flashFrame >= flashTime)
             {
-                if (sr) sr.enabled = !sr.enabled;
+                if (sr)
+                {
+                    sr.enabled = !sr.enabled;
+                    if (plate) plate.enabled = sr.enabled;
+                }
                 flashFrame = 0f;
             }
             frame += Time.deltaTime;

@@ -56,6 +56,45 @@ namespace Zappolo.Tests.Game
             Assert.Equal("highscores", run.host.ActiveScene);
         }
 
+        [Fact]
+        public void Game_over_stamps_the_shift_over_board_with_the_final_score_for_the_countdown_and_a_revive_takes_it_down()
+        {
+            using var run = new RunFixture();
+            var g = run.game;
+            ShiftOverSign board = run.stage.shiftOver;
+            Transform plate = board.transform.Find(ShiftOverBuilder.BoardName);
+            UIGroup group = board.GetComponent<UIGroup>();
+            Assert.False(board.gameObject.activeInHierarchy); // nothing over the stage during play
+
+            g.points = 1234;
+            g.lives.lives = 1;
+            run.Place(3, 150f);
+            run.host.Step(); // the last life goes
+            Assert.True(g.finish);
+            Assert.True(board.gameObject.activeInHierarchy);
+            Assert.Equal("1234", board.scoreText.text);
+            Assert.True(plate.localScale.X > 1.5f && group.alpha < 1f, "it stamps in from large and faint");
+
+            run.host.Step(40);
+            Assert.Equal(1f, plate.localScale.X, 3);
+            Assert.Equal(1f, group.alpha);
+            Assert.Equal(1f, board.scoreText.color.a);
+            run.host.Step(100); // still up late in the countdown, while the belt stands still
+            Assert.True(board.gameObject.activeInHierarchy);
+
+            g.revive();
+            Assert.False(board.gameObject.activeInHierarchy);
+            run.host.StepSeconds(3.2); // the revive's rewind
+            g.points = 2000;
+            g.lives.lives = 1;
+            run.Place(3, 150f);
+            run.host.Step();
+            Assert.True(g.finish);
+            Assert.True(board.gameObject.activeInHierarchy);
+            Assert.Equal("2000", board.scoreText.text);
+            Assert.True(plate.localScale.X > 1.5f, "a second game over stamps it in again");
+        }
+
         [Theory]
         [InlineData(1234, "1200")]
         [InlineData(99, "0")]

@@ -37,7 +37,13 @@ namespace Zappolo.Tests.Game
             SignText sign = refs.sign;
             var seen = new List<bool>();
             sign.Great();
-            for (int f = 0; f < 66; f++) { host.Step(); seen.Add(sign.sr.enabled); }
+            for (int f = 0; f < 66; f++)
+            {
+                host.Step();
+                seen.Add(sign.sr.enabled);
+                // The plate comes and goes with its word: never a blank plate between blinks.
+                Assert.Equal(sign.sr.enabled, sign.plate.enabled);
+            }
             // Frames of 1/60 s: up to 0.3 s, hidden to 0.6 s, up again to 0.9 s, then gone.
             Assert.True(seen[5] && seen[16]);
             Assert.False(seen[22] || seen[33]);
@@ -52,8 +58,9 @@ namespace Zappolo.Tests.Game
             Assert.True(sign.sr.enabled);
             Assert.Equal("LATE", sign.sr.text);
             host.Step(4);
-            Assert.False(sign.sr.enabled);
-            Assert.True(sign.plate.enabled);
+            Assert.False(sign.sr.enabled || sign.plate.enabled);
+            host.Step(18);
+            Assert.True(sign.sr.enabled && sign.plate.enabled);
 
             sign.stop();
             Assert.False(sign.gameObject.activeSelf || sign.sr.enabled || sign.plate.enabled);

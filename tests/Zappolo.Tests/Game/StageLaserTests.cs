@@ -250,9 +250,17 @@ namespace Zappolo.Tests.Game
             Assert.Equal(rest, shake.originalPos);
 
             shake.ShakeLose();
+            rig.host.Step(3);
+            float left = shake.shakeDuration;
+            Vector3 held = shake.camTransform.localPosition;
+            Assert.NotEqual(rest, held);
             Time.timeScale = 0f;
-            rig.host.Step(30);
-            Assert.Equal(0.75f, shake.shakeDuration);
+            for (int i = 0; i < 30; i++)
+            {
+                rig.host.Step();
+                Assert.Equal(held, shake.camTransform.localPosition); // still, not jittering in place
+            }
+            Assert.Equal(left, shake.shakeDuration);
             Time.timeScale = 1f;
 
             for (int i = 0; i < 20; i++)
