@@ -14,6 +14,7 @@ namespace Zappolo.Bench
             if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
             if (args.Length > 0 && args[0] == "--busy-desktop") return BusyBench.RunDesktopChild(args);
             if (args.Length > 0 && args[0] == "--screen-loop") { SceneLoopBench.Run(Console.Out); return 0; }
+            if (args.Length > 0 && args[0] == "--pizza-sheet") return PizzaSheet.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--slogans") { SloganBench.Run(Console.Out); return 0; }
             bool headlessOnly = Array.IndexOf(args, "--headless") >= 0;
