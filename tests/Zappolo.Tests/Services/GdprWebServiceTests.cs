@@ -115,7 +115,14 @@ namespace Zappolo.Tests.Services
             using var web = new LoopbackHttpServer(200, "{\"isgdpr\":false}");
             Action<HostOptions> configure = o => o.Settings[VorloGdpr.ServiceUrlSetting] = web.Address;
             using (var host = ServicesTestKit.Host(dir.path, configure).Boot())
+            {
                 Assert.True(ServicesTestKit.StepUntil(host, () => VorloGdpr.IsInitialized));
+                // Saved when learned, not only when the game ends.
+                Assert.True(SaveWriter.WaitIdle());
+                string saved = System.IO.File.ReadAllText(System.IO.Path.Combine(dir.path, "preferences.json"));
+                Assert.Contains("\"Gdpr.IsGdprApplicable\"", saved);
+                Assert.Contains("\"Gdpr.IsGdprConsentGiven\"", saved);
+            }
 
             using (var host = ServicesTestKit.Host(dir.path, configure))
             {
