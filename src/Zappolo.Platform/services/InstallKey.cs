@@ -20,7 +20,8 @@ namespace Zappolo.Platform
         internal static byte[] LoadOrCreate(string dataDirectory, out bool stored)
         {
             string path = Path.Combine(dataDirectory, FileName);
-            byte[] key = StoreFile.Read(path, out string readError);
+            // Random bytes: one key in about 17 million begins like a text byte order mark.
+            byte[] key = StoreFile.Read(path, out string readError, text: false);
             if (readError == null && key != null && key.Length == Length)
             {
                 stored = true;

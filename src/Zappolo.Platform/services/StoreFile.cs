@@ -16,16 +16,17 @@ namespace Zappolo.Platform
 
         /// <summary>
         /// The bytes of a file, or null when it does not exist. When it exists but cannot be read,
-        /// <paramref name="readError"/> says why (the caller sets it aside).
+        /// <paramref name="readError"/> says why (the caller sets it aside). A text file loses a leading
+        /// byte order mark; a binary one (<paramref name="text"/> false) is returned as it stands.
         /// </summary>
-        internal static byte[] Read(string path, out string readError)
+        internal static byte[] Read(string path, out string readError, bool text = true)
         {
             readError = null;
             try
             {
                 byte[] bytes = File.ReadAllBytes(path);
                 // A leading UTF-8 byte order mark is not part of the JSON text.
-                if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+                if (text && bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
                     bytes = bytes.AsSpan(3).ToArray();
                 return bytes;
             }

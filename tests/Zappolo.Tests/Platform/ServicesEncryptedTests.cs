@@ -92,6 +92,22 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void A_key_that_begins_with_the_bytes_of_a_byte_order_mark_is_read_as_it_stands()
+        {
+            using var dir = new TempDir();
+            byte[] key = new byte[32];
+            new Random(7).NextBytes(key);
+            key[0] = 0xEF; key[1] = 0xBB; key[2] = 0xBF;
+            File.WriteAllBytes(KeyPath(dir), key);
+            Store(dir, ("best", 4321));
+
+            using var host = ServicesTestHost.Boot(dir.path);
+            Assert.Equal(4321, EncryptedPreferences.GetInt("best"));
+            Assert.Empty(ServicesTestHost.Errors(host));
+            Assert.Equal(key, File.ReadAllBytes(KeyPath(dir)));
+        }
+
+        [Fact]
         public void Values_under_a_lost_key_are_kept_and_open_again_when_it_comes_back()
         {
             using var dir = new TempDir();
