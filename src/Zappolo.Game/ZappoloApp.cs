@@ -16,6 +16,8 @@ namespace Zappolo
             engine.RegisterScene("game", GameScene.Build);
             engine.RegisterScene("highscores", HighScoreScene.Build);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
+            // A run whose score screen never came (the program ended during the wipe) is not lost.
+            engine.RegisterStartup(HighScoreTable.MergeLeftOver);
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
         }

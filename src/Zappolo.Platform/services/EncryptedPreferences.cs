@@ -54,6 +54,16 @@ namespace Zappolo.Platform
             return values.ContainsKey(Check(key));
         }
 
+        /// <summary>
+        /// True when the file holds a value under this key that could not be read (edited, damaged or
+        /// enciphered under another install key). It is kept as it is until set or deleted.
+        /// </summary>
+        public static bool IsUnreadable(string key)
+        {
+            Load();
+            return unreadable.ContainsKey(Check(key));
+        }
+
         public static void DeleteKey(string key)
         {
             Load();
