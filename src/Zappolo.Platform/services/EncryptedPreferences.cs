@@ -83,7 +83,6 @@ namespace Zappolo.Platform
         public static void Save()
         {
             if (!loaded || path == null || readOnly) return;
-            if (SaveWriter.TakeFailure(path)) dirty = true;
             if (!dirty) return;
             byte[] content;
             try { content = Serialize(); }
@@ -110,16 +109,16 @@ namespace Zappolo.Platform
             // Values enciphered under a key that is not on the disk could never be read back.
             if (!keyStored) readOnly = true;
 
-            byte[] bytes = StoreFile.Read(path, out string readError);
-            if (readError != null) { readOnly |= !StoreFile.SetAside(path, "Encrypted preferences file", readError); return; }
-            if (bytes == null) return;
-            string problem = Parse(bytes);
-            if (problem != null)
-            {
-                values.Clear();
-                unreadable.Clear();
-                readOnly |= !StoreFile.SetAside(path, "Encrypted preferences file", problem);
-            }
+            readOnly |= !StoreFile.Load(path, "Encrypted preferences file", parse ??= Parse, clear ??= Clear);
+        }
+
+        static Func<byte[], string> parse;
+        static Action clear;
+
+        static void Clear()
+        {
+            values.Clear();
+            unreadable.Clear();
         }
 
         // The file: { "version": 1, "values": { key: base64(nonce | ciphertext | tag) } }.

@@ -33,6 +33,7 @@ namespace Zappolo.Platform
                 {
                     // Never replace a key that may still open the stored values.
                     stored = false;
+                    SaveWriter.Block("A damaged key file cannot be moved aside.");
                     return RandomNumberGenerator.GetBytes(Length);
                 }
             }
@@ -45,6 +46,7 @@ namespace Zappolo.Platform
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 Log.Error("Install key could not be written to '" + path + "' (" + e.Message + "); encrypted preferences are kept for this session only");
+                SaveWriter.Block(SaveWriter.ForThePlayer(e));
                 stored = false;
             }
             return key;
