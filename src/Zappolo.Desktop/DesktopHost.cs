@@ -53,6 +53,7 @@ namespace Zappolo.Desktop
         long waitTicks;
         long nextFrameAt;
         PosixSignalRegistration sigterm;
+        DataFolderLock dataLock;
 
         /// <summary>Registers more scenes after the game's (benchmarks put their own scenes in the real window this way).</summary>
         public Action<Engine> registerExtra;
@@ -90,6 +91,13 @@ namespace Zappolo.Desktop
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("Zappolo: cannot use the data folder " + dataDirectory + ": " + e.Message);
+                return 1;
+            }
+            // Before anything reads the folder or opens its log: a second copy would write over the first's.
+            dataLock = DataFolderLock.Take(dataDirectory, out string lockProblem);
+            if (dataLock == null)
+            {
+                Console.Error.WriteLine("Zappolo: " + lockProblem + "; close it first, or start this copy with another --data-dir");
                 return 1;
             }
             assetsDirectory = LocateAssets();
@@ -384,6 +392,9 @@ namespace Zappolo.Desktop
                 window.Close();
             }
             rasters?.Dispose();
+            // Last, once everything is saved.
+            dataLock?.Dispose();
+            dataLock = null;
         }
 
         public void Dispose() => Shutdown();
