@@ -52,7 +52,7 @@ namespace Zappolo.Desktop
         int framesRun;
         long waitTicks;
         long nextFrameAt;
-        PosixSignalRegistration sigterm;
+        QuitSignals quitSignals;
         DataFolderLock dataLock;
 
         /// <summary>Registers more scenes after the game's (benchmarks put their own scenes in the real window this way).</summary>
@@ -146,8 +146,7 @@ namespace Zappolo.Desktop
                 return 1;
             }
             Console.CancelKeyPress += OnCancel;
-            try { sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm); }
-            catch (PlatformNotSupportedException) { sigterm = null; }
+            quitSignals = QuitSignals.Install(RequestStop);
 
             LoadFont();
             // Layout measures with the font that draws; the delegate is made once, here.
@@ -369,8 +368,8 @@ namespace Zappolo.Desktop
         void Shutdown()
         {
             Console.CancelKeyPress -= OnCancel;
-            sigterm?.Dispose();
-            sigterm = null;
+            quitSignals?.Dispose();
+            quitSignals = null;
             bool windowWasOpen = window != null && window.isOpen;
             if (engine != null)
             {
@@ -406,11 +405,8 @@ namespace Zappolo.Desktop
             stopRequested = true;
         }
 
-        void OnSigterm(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stopRequested = true;
-        }
+        // SIGTERM and SIGHUP end the run the same way.
+        void RequestStop() => stopRequested = true;
 
         // ---- helpers -----------------------------------------------------------------------------------
 
