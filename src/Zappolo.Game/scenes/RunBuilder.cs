@@ -96,6 +96,7 @@ namespace Zappolo
         {
             MusicPlayer.Build();
             WipeBuilder.Build();
+            SaveNoticeBuilder.Build();
         }
 
         static void FillCatalogue(PizzaTypes t)

@@ -200,9 +200,10 @@ namespace Zappolo.Platform
                 return "The disk is full.";
             // EROFS 30.
             if (code == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
-                return "The data folder is on a read-only disk.";
-            if (e is UnauthorizedAccessException) return "The data folder may not be written to.";
-            return "The data folder cannot be written to (" + m + ").";
+                return "The data folder is read-only.";
+            if (e is UnauthorizedAccessException) return "The data folder is locked against writing.";
+            // The details are in the log; the player needs the gist.
+            return "The data folder cannot be written to.";
         }
 
         [ResetStatics]

@@ -240,12 +240,12 @@ namespace Zappolo.Tests.Platform
 
         [Theory]
         [InlineData(28, "No space left on device : '/d/preferences.json'", "The disk is full.")]
-        [InlineData(30, "Read-only file system : '/d/preferences.json'", "The data folder is on a read-only disk.")]
-        [InlineData(5, "Input/output error", "The data folder cannot be written to (Input/output error).")]
+        [InlineData(30, "Read-only file system : '/d/preferences.json'", "The data folder is read-only.")]
+        [InlineData(5, "Input/output error", "The data folder cannot be written to.")]
         public void A_failure_is_told_to_the_player_in_words_they_can_act_on(int errno, string message, string told)
         {
             Assert.Equal(told, SaveWriter.ForThePlayer(new IOException(message, errno)));
-            Assert.Equal("The data folder may not be written to.", SaveWriter.ForThePlayer(new UnauthorizedAccessException("Access to the path is denied.")));
+            Assert.Equal("The data folder is locked against writing.", SaveWriter.ForThePlayer(new UnauthorizedAccessException("Access to the path is denied.")));
         }
     }
 }
