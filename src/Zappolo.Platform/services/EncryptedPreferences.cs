@@ -30,6 +30,7 @@ namespace Zappolo.Platform
         static bool dirty;
         static bool readOnly;
         static string path;
+        static string keyPath;
         static byte[] key;
 
         public static int GetInt(string key, int defaultValue = 0)
@@ -92,7 +93,8 @@ namespace Zappolo.Platform
                 return;
             }
             dirty = false;
-            SaveWriter.Enqueue(path, content);
+            // Never on the disk before the key that opens it.
+            SaveWriter.Enqueue(path, content, after: keyPath);
         }
 
         static string Check(string k) => k ?? throw new ArgumentNullException(nameof(key));
@@ -105,9 +107,10 @@ namespace Zappolo.Platform
             if (e == null || string.IsNullOrEmpty(e.options.DataDirectory)) return;
             string dir = e.options.DataDirectory;
             path = Path.Combine(dir, FileName);
-            key = InstallKey.LoadOrCreate(dir, out bool keyStored);
-            // Values enciphered under a key that is not on the disk could never be read back.
-            if (!keyStored) readOnly = true;
+            keyPath = Path.Combine(dir, InstallKey.FileName);
+            key = InstallKey.LoadOrCreate(dir, out bool keyUsable);
+            // Values enciphered under a key that could not take the old one's place could never be read back.
+            if (!keyUsable) readOnly = true;
 
             readOnly |= !StoreFile.Load(path, "Encrypted preferences file", parse ??= Parse, clear ??= Clear);
         }
@@ -210,6 +213,7 @@ namespace Zappolo.Platform
             dirty = false;
             readOnly = false;
             path = null;
+            keyPath = null;
             if (key != null) CryptographicOperations.ZeroMemory(key);
             key = null;
         }

@@ -21,10 +21,11 @@ namespace Zappolo.Platform
         internal const double RetrySeconds = 3.0;
 
         static readonly object gate = new object();
-        static readonly Dictionary<string, byte[]> pending = new Dictionary<string, byte[]>();
+        static readonly Dictionary<string, Job> pending = new Dictionary<string, Job>();
         static readonly List<string> order = new List<string>();
-        // Content whose last write failed, by file, waiting for the next try.
-        static readonly Dictionary<string, byte[]> failed = new Dictionary<string, byte[]>();
+        // Content whose last write failed, by file, waiting for the next try (in the order they were queued).
+        static readonly Dictionary<string, Job> failed = new Dictionary<string, Job>();
+        static readonly List<string> failedOrder = new List<string>();
         // Files on the disk known to be good: their content is kept as the backup when they are replaced.
         static readonly HashSet<string> good = new HashSet<string>();
         static readonly Queue<KeyValuePair<LogSeverity, string>> notes = new Queue<KeyValuePair<LogSeverity, string>>();
@@ -43,17 +44,34 @@ namespace Zappolo.Platform
             get { lock (gate) return failure ?? blocked; }
         }
 
-        /// <summary>Queues the content of a file; an earlier queued or failed content of the same file is dropped.</summary>
-        internal static void Enqueue(string path, byte[] content)
+        /// <summary>
+        /// Queues the content of a file; an earlier queued or failed content of the same file is dropped.
+        /// With <paramref name="after"/>, the file is written only once that one is on the disk (a store
+        /// enciphered under a key that is not saved yet waits for the key).
+        /// </summary>
+        internal static void Enqueue(string path, byte[] content, bool ownerOnly = false, string after = null)
         {
             lock (gate)
             {
-                failed.Remove(path);
-                Queue(path, content);
+                Unfail(path);
+                Queue(path, new Job(content, ownerOnly, after));
                 if (running) return;
                 running = true;
             }
             Task.Run(Drain);
+        }
+
+        /// <summary>
+        /// Takes a write that failed outside the writer (on the main thread) into the retries, logged and
+        /// shown like the writer's own failures.
+        /// </summary>
+        internal static void Failed(string path, byte[] content, bool ownerOnly, Exception e)
+        {
+            lock (gate)
+            {
+                Fail(path, new Job(content, ownerOnly, null), e);
+            }
+            ReportProblems();
         }
 
         /// <summary>Marks a file as read without fault: the next save that replaces it keeps it as the backup.</summary>
@@ -74,8 +92,9 @@ namespace Zappolo.Platform
             lock (gate)
             {
                 if (failed.Count == 0) return;
-                foreach (KeyValuePair<string, byte[]> f in failed) Queue(f.Key, f.Value);
+                foreach (string f in failedOrder) Queue(f, failed[f]);
                 failed.Clear();
+                failedOrder.Clear();
                 if (running) return;
                 running = true;
             }
@@ -131,10 +150,46 @@ namespace Zappolo.Platform
             }
         }
 
-        static void Queue(string path, byte[] content)
+        static void Queue(string path, Job job)
         {
             if (!pending.ContainsKey(path)) order.Add(path);
-            pending[path] = content;
+            pending[path] = job;
+        }
+
+        static void Unfail(string path)
+        {
+            if (failed.Remove(path)) failedOrder.Remove(path);
+        }
+
+        // Under the gate.
+        static void Fail(string path, Job job, Exception e)
+        {
+            string line = "Saving '" + path + "' failed: " + e.Message + "; it is kept and tried again every "
+                + RetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+            // A newer content already queued is tried next; this one is out of date.
+            if (!pending.ContainsKey(path))
+            {
+                if (!failed.ContainsKey(path)) failedOrder.Add(path);
+                failed[path] = job;
+            }
+            failure = ForThePlayer(e);
+            // The same failure again and again is logged once.
+            if (line != lastLogged) notes.Enqueue(new KeyValuePair<LogSeverity, string>(LogSeverity.Error, line));
+            lastLogged = line;
+        }
+
+        readonly struct Job
+        {
+            internal readonly byte[] content;
+            internal readonly bool ownerOnly;
+            internal readonly string after;
+
+            internal Job(byte[] content, bool ownerOnly, string after)
+            {
+                this.content = content;
+                this.ownerOnly = ownerOnly;
+                this.after = after;
+            }
         }
 
         static void Drain()
@@ -142,8 +197,9 @@ namespace Zappolo.Platform
             while (true)
             {
                 string path;
-                byte[] content;
+                Job job;
                 bool backup;
+                string waitingFor = null;
                 lock (gate)
                 {
                     if (order.Count == 0)
@@ -154,13 +210,15 @@ namespace Zappolo.Platform
                     }
                     path = order[0];
                     order.RemoveAt(0);
-                    content = pending[path];
+                    job = pending[path];
                     pending.Remove(path);
                     backup = good.Contains(path);
+                    if (job.after != null && (failed.ContainsKey(job.after) || pending.ContainsKey(job.after))) waitingFor = job.after;
                 }
                 try
                 {
-                    StoreFile.WriteAtomic(path, content, backupPath: backup ? path + BackupSuffix : null);
+                    if (waitingFor != null) throw new IOException("'" + waitingFor + "' is not on the disk yet");
+                    StoreFile.WriteAtomic(path, job.content, job.ownerOnly, backup ? path + BackupSuffix : null);
                     lock (gate)
                     {
                         good.Add(path);
@@ -174,16 +232,18 @@ namespace Zappolo.Platform
                 }
                 catch (Exception e)
                 {
-                    string line = "Saving '" + path + "' failed: " + e.Message + "; it is kept and tried again every "
-                        + RetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
                     lock (gate)
                     {
-                        // A newer content already queued is tried next; this one is out of date.
-                        if (!pending.ContainsKey(path)) failed[path] = content;
-                        failure = ForThePlayer(e);
-                        // The same failure again and again is logged once.
-                        if (line != lastLogged) notes.Enqueue(new KeyValuePair<LogSeverity, string>(LogSeverity.Error, line));
-                        lastLogged = line;
+                        if (waitingFor != null)
+                        {
+                            // Kept for the next try, quietly: the file it waits for has told its own failure.
+                            if (!pending.ContainsKey(path))
+                            {
+                                if (!failed.ContainsKey(path)) failedOrder.Add(path);
+                                failed[path] = job;
+                            }
+                        }
+                        else Fail(path, job, e);
                     }
                 }
             }
@@ -214,6 +274,7 @@ namespace Zappolo.Platform
             {
                 // What could not be written is gone with the engine that owned it; the logged error stays.
                 failed.Clear();
+                failedOrder.Clear();
                 good.Clear();
                 notes.Clear();
                 failure = null;

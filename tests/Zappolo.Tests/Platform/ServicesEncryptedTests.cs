@@ -129,6 +129,31 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void A_new_key_that_cannot_be_written_yet_is_retried_and_the_store_waits_for_it()
+        {
+            using var dir = new TempDir();
+            string blocker = KeyPath(dir) + ".tmp"; // a folder where the key's temporary file would go
+            Directory.CreateDirectory(blocker);
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                EncryptedPreferences.SetInt("best", 77);
+                Preferences.Save();
+                Assert.True(SaveWriter.WaitIdle());
+                Assert.False(File.Exists(KeyPath(dir)));
+                Assert.False(File.Exists(StorePath(dir))); // never enciphered under a key that is not on the disk
+                Assert.NotNull(Preferences.saveProblem);
+                Assert.Contains(ServicesTestHost.Errors(host), l => l.Contains("install.key", StringComparison.Ordinal));
+
+                Directory.Delete(blocker);
+                host.StepSeconds(SaveWriter.RetrySeconds + 0.2);
+                Assert.True(SaveWriter.WaitIdle());
+                Assert.Null(Preferences.saveProblem);
+            }
+            using (ServicesTestHost.Boot(dir.path))
+                Assert.Equal(77, EncryptedPreferences.GetInt("best"));
+        }
+
+        [Fact]
         public void Deleting_removes_values_from_the_file()
         {
             using var dir = new TempDir();
