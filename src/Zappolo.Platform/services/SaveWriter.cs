@@ -30,7 +30,8 @@ namespace Zappolo.Platform
         static readonly HashSet<string> good = new HashSet<string>();
         static readonly Queue<KeyValuePair<LogSeverity, string>> notes = new Queue<KeyValuePair<LogSeverity, string>>();
         static string failure;
-        static string lastLogged;
+        // The failure last logged for each file, so one that keeps failing the same way is logged once.
+        static readonly Dictionary<string, string> logged = new Dictionary<string, string>();
         static string blocked;
         static bool running;
         static double nextRetry;
@@ -173,9 +174,8 @@ namespace Zappolo.Platform
                 failed[path] = job;
             }
             failure = ForThePlayer(e);
-            // The same failure again and again is logged once.
-            if (line != lastLogged) notes.Enqueue(new KeyValuePair<LogSeverity, string>(LogSeverity.Error, line));
-            lastLogged = line;
+            if (!logged.TryGetValue(path, out string last) || last != line) notes.Enqueue(new KeyValuePair<LogSeverity, string>(LogSeverity.Error, line));
+            logged[path] = line;
         }
 
         readonly struct Job
@@ -204,6 +204,13 @@ namespace Zappolo.Platform
                 {
                     if (order.Count == 0)
                     {
+                        // Only once everything queued is on the disk: a retry of several files that lands
+                        // one and fails on the next is no recovery.
+                        if (failed.Count == 0 && failure != null)
+                        {
+                            failure = null;
+                            notes.Enqueue(new KeyValuePair<LogSeverity, string>(LogSeverity.Info, "Saving works again: everything is on the disk"));
+                        }
                         running = false;
                         Monitor.PulseAll(gate);
                         return;
@@ -222,12 +229,7 @@ namespace Zappolo.Platform
                     lock (gate)
                     {
                         good.Add(path);
-                        if (failed.Count == 0 && failure != null)
-                        {
-                            failure = null;
-                            lastLogged = null;
-                            notes.Enqueue(new KeyValuePair<LogSeverity, string>(LogSeverity.Info, "Saving works again: '" + path + "' is on the disk"));
-                        }
+                        logged.Remove(path);
                     }
                 }
                 catch (Exception e)
@@ -278,7 +280,7 @@ namespace Zappolo.Platform
                 good.Clear();
                 notes.Clear();
                 failure = null;
-                lastLogged = null;
+                logged.Clear();
                 blocked = null;
                 nextRetry = 0;
             }
