@@ -34,6 +34,9 @@ namespace Zappolo
         /// <summary>The plaque's pictures for "cannot save" and "saved again"; set by the builder.</summary>
         public Sprite problemArt;
         public Sprite savedArt;
+        /// <summary>The title's colour on each plaque; set by the builder.</summary>
+        public Color problemInk;
+        public Color savedInk;
         /// <summary>Where the plaque rests and where it hides above the top edge (anchored positions).</summary>
         public Vector2 shownAt;
         public Vector2 hiddenAt;
@@ -79,6 +82,7 @@ namespace Zappolo
                 saved = true;
                 art.sprite = savedArt;
                 title.text = SavedTitle;
+                title.color = savedInk;
                 reason.text = SavedNote;
                 savedUntil = now + SavedSeconds;
             }
@@ -98,6 +102,7 @@ namespace Zappolo
             leaving = false;
             art.sprite = problemArt;
             title.text = Title;
+            title.color = problemInk;
             reason.text = problem + RetryNote;
             if (arriving)
             {

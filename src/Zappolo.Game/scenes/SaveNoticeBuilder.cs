@@ -12,6 +12,9 @@ namespace Zappolo
     {
         public const string PlaqueName = "Save Notice";
         static readonly Vector2 Size = new Vector2(520, 100);
+        // The plaques' own dark tomato and dark teal.
+        static readonly Color ProblemInk = new Color(0.64f, 0.16f, 0.09f);
+        static readonly Color SavedInk = new Color(0.08f, 0.33f, 0.38f);
         // A little right of the middle: clear of the play screen's pause button and lives, and of the
         // title's best-score plate.
         static readonly Vector2 ShownAt = new Vector2(72, -62);
@@ -25,7 +28,7 @@ namespace Zappolo
             art.raycastTarget = false;
             // The text sits on the cream panel, right of the disk badge (local x 100–502 of 520).
             RectTransform head = SceneKit.Rect("Save Notice Title", plaque, new Vector2(0.5f, 0.5f), new Vector2(41, 14), new Vector2(384, 28));
-            Text title = SceneKit.Label(head, SaveNotice.Title, 23, new Color(0.64f, 0.16f, 0.09f));
+            Text title = SceneKit.Label(head, SaveNotice.Title, 23, ProblemInk);
             RectTransform body = SceneKit.Rect("Save Notice Reason", plaque, new Vector2(0.5f, 0.5f), new Vector2(41, -12), new Vector2(384, 24));
             Text reason = SceneKit.Label(body, "", 17, Palette.ink);
             reason.wrap = false;
@@ -38,6 +41,8 @@ namespace Zappolo
             notice.reason = reason;
             notice.problemArt = art.sprite;
             notice.savedArt = Resources.LoadSprite("ui/save_notice_ok");
+            notice.problemInk = ProblemInk;
+            notice.savedInk = SavedInk;
             notice.shownAt = ShownAt;
             notice.hiddenAt = HiddenAt;
         }
