@@ -52,7 +52,10 @@ namespace Zappolo.Desktop
         int framesRun;
         long waitTicks;
         long nextFrameAt;
-        PosixSignalRegistration sigterm;
+        QuitSignals quitSignals;
+        DataFolderLock dataLock;
+        /// <summary>The data folder's lock file, named like the log after the game.</summary>
+        public static readonly string LockFileName = ZappoloApp.ProductName.ToLowerInvariant() + ".lock";
 
         /// <summary>Registers more scenes after the game's (benchmarks put their own scenes in the real window this way).</summary>
         public Action<Engine> registerExtra;
@@ -100,6 +103,13 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: cannot use the data folder " + dataDirectory + ": " + e.Message);
                 return 1;
             }
+            // Before anything reads the folder or opens its log: a second copy would write over the first's.
+            dataLock = DataFolderLock.Take(dataDirectory, LockFileName, out string lockProblem);
+            if (dataLock == null)
+            {
+                Console.Error.WriteLine("Zappolo: " + lockProblem + "; close it first, or start this copy with another --data-dir");
+                return 1;
+            }
             assetsDirectory = LocateAssets();
 
             // The slow jobs run on other cores while this thread builds the engine and opens the window:
@@ -141,8 +151,7 @@ namespace Zappolo.Desktop
                 return 1;
             }
             Console.CancelKeyPress += OnCancel;
-            try { sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm); }
-            catch (PlatformNotSupportedException) { sigterm = null; }
+            quitSignals = QuitSignals.Install(RequestStop);
 
             LoadFont();
             // Layout measures with the font that draws; the delegate is made once, here.
@@ -381,8 +390,8 @@ namespace Zappolo.Desktop
         void Shutdown()
         {
             Console.CancelKeyPress -= OnCancel;
-            sigterm?.Dispose();
-            sigterm = null;
+            quitSignals?.Dispose();
+            quitSignals = null;
             bool windowWasOpen = window != null && window.isOpen;
             if (engine != null)
             {
@@ -404,6 +413,9 @@ namespace Zappolo.Desktop
                 window.Close();
             }
             rasters?.Dispose();
+            // Last, once everything is saved.
+            dataLock?.Dispose();
+            dataLock = null;
         }
 
         public void Dispose() => Shutdown();
@@ -415,11 +427,8 @@ namespace Zappolo.Desktop
             stopRequested = true;
         }
 
-        void OnSigterm(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stopRequested = true;
-        }
+        // SIGTERM and SIGHUP end the run the same way.
+        void RequestStop() => stopRequested = true;
 
         // ---- helpers -----------------------------------------------------------------------------------
 

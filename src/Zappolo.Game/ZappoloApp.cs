@@ -36,6 +36,8 @@ namespace Zappolo
             foreach (var scene in Scenes) engine.RegisterScene(scene.Key, scene.Value);
             engine.SetFirstScene(FirstScene);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
+            // A run whose score screen never came (the program ended during the wipe) is not lost.
+            engine.RegisterStartup(HighScoreTable.MergeLeftOver);
             // The services start before the first scene: the GDPR check first (its cached answer
             // releases the services at once), then each facade's BeginAutoInitialize.
             engine.RegisterStartup(Vorlo.Gdpr.VorloGdpr.Initialize);

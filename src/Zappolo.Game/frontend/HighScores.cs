@@ -56,34 +56,19 @@ namespace Zappolo
         /// <summary>Merges "current" into the table, writes it back best first, shows it and deletes "current".</summary>
         public void SaveData()
         {
-            if (highScores == null)
-            {
-                highScores = new List<int>(TableSize + 1);
-                // The writer keeps the table dense, so the first absent (0) position ends it.
-                for (int p = 1; ; p++)
-                {
-                    int v = EncryptedPreferences.GetInt(Key(p), 0);
-                    if (v == 0) break;
-                    highScores.Add(v);
-                }
-            }
+            if (highScores == null) highScores = HighScoreTable.Read(new List<int>(TableSize + 1));
 
             int current = EncryptedPreferences.GetInt(CurrentKey, 0);
             GivenScore = current;
             LastScore = current;
             if (current >= 1) highScores.Add(current);
 
-            highScores.Sort();
-            while (highScores.Count > TableSize) highScores.RemoveAt(0);
-
-            int n = highScores.Count;
-            for (int p = 1; p <= n; p++) EncryptedPreferences.SetInt(Key(p), highScores[n - p]);
-            // The stored table ends where this one does: an entry left behind a damaged position or
-            // a trimmed eleventh would otherwise come back once the positions before it are filled.
-            EncryptedPreferences.DeleteKey(Key(n + 1));
+            HighScoreTable.Trim(highScores);
+            HighScoreTable.Write(highScores);
 
             YourTopScoresEntity();
-            EncryptedPreferences.DeleteKey(CurrentKey);
+            // An unreadable "current" is kept for a key that may open it again.
+            if (EncryptedPreferences.HasKey(CurrentKey)) EncryptedPreferences.DeleteKey(CurrentKey);
             // One save after both changes: the file never holds the merged table with "current" still
             // in it, so a process that ends here cannot merge the same run twice.
             Preferences.Save();

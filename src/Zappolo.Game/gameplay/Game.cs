@@ -222,6 +222,9 @@ namespace Zappolo
             if (!cheater)
             {
                 int score = points;
+                // A score the last hand-off left behind (its score screen never started) goes into the
+                // table first, so this one cannot overwrite it.
+                HighScoreTable.MergePending();
                 EncryptedPreferences.SetInt(CurrentScoreKey, score);
                 Preferences.SetInt(FromGameScreenKey, 0);
                 // Written now, so a run's score survives the process ending before the next save.

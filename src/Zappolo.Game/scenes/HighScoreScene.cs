@@ -45,6 +45,7 @@ namespace Zappolo
 
             new GameObject("Back Handler").AddComponent<HighScoreBackHandler>();
             WipeBuilder.Build();
+            SaveNoticeBuilder.Build();
         }
 
         static HighScores Board(Transform root)

@@ -97,6 +97,7 @@ namespace Zappolo
         {
             MusicPlayer.Build();
             WipeBuilder.Build();
+            SaveNoticeBuilder.Build();
         }
 
         static void FillCatalogue(PizzaTypes t)

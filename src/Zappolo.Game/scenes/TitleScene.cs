@@ -82,6 +82,7 @@ namespace Zappolo
             MusicPlayer.Build();
             new GameObject("Title Theme").AddComponent<PlayTitleTheme>();
             WipeBuilder.Build();
+            SaveNoticeBuilder.Build();
         }
 
         /// <summary>A menu card whose click is heard and felt before whatever else it does.</summary>

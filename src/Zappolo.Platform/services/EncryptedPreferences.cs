@@ -30,6 +30,7 @@ namespace Zappolo.Platform
         static bool dirty;
         static bool readOnly;
         static string path;
+        static string keyPath;
         static byte[] key;
 
         public static int GetInt(string key, int defaultValue = 0)
@@ -54,6 +55,16 @@ namespace Zappolo.Platform
             return values.ContainsKey(Check(key));
         }
 
+        /// <summary>
+        /// True when the file holds a value under this key that could not be read (edited, damaged or
+        /// enciphered under another install key). It is kept as it is until set or deleted.
+        /// </summary>
+        public static bool IsUnreadable(string key)
+        {
+            Load();
+            return unreadable.ContainsKey(Check(key));
+        }
+
         public static void DeleteKey(string key)
         {
             Load();
@@ -73,7 +84,6 @@ namespace Zappolo.Platform
         public static void Save()
         {
             if (!loaded || path == null || readOnly) return;
-            if (SaveWriter.TakeFailure(path)) dirty = true;
             if (!dirty) return;
             byte[] content;
             try { content = Serialize(); }
@@ -83,7 +93,8 @@ namespace Zappolo.Platform
                 return;
             }
             dirty = false;
-            SaveWriter.Enqueue(path, content);
+            // Never on the disk before the key that opens it.
+            SaveWriter.Enqueue(path, content, after: keyPath);
         }
 
         static string Check(string k) => k ?? throw new ArgumentNullException(nameof(key));
@@ -96,20 +107,21 @@ namespace Zappolo.Platform
             if (e == null || string.IsNullOrEmpty(e.options.DataDirectory)) return;
             string dir = e.options.DataDirectory;
             path = Path.Combine(dir, FileName);
-            key = InstallKey.LoadOrCreate(dir, out bool keyStored);
-            // Values enciphered under a key that is not on the disk could never be read back.
-            if (!keyStored) readOnly = true;
+            keyPath = Path.Combine(dir, InstallKey.FileName);
+            key = InstallKey.LoadOrCreate(dir, out bool keyUsable);
+            // Values enciphered under a key that could not take the old one's place could never be read back.
+            if (!keyUsable) readOnly = true;
 
-            byte[] bytes = StoreFile.Read(path, out string readError);
-            if (readError != null) { readOnly |= !StoreFile.SetAside(path, "Encrypted preferences file", readError); return; }
-            if (bytes == null) return;
-            string problem = Parse(bytes);
-            if (problem != null)
-            {
-                values.Clear();
-                unreadable.Clear();
-                readOnly |= !StoreFile.SetAside(path, "Encrypted preferences file", problem);
-            }
+            readOnly |= !StoreFile.Load(path, "Encrypted preferences file", parse ??= Parse, clear ??= Clear);
+        }
+
+        static Func<byte[], string> parse;
+        static Action clear;
+
+        static void Clear()
+        {
+            values.Clear();
+            unreadable.Clear();
         }
 
         // The file: { "version": 1, "values": { key: base64(nonce | ciphertext | tag) } }.
@@ -201,6 +213,7 @@ namespace Zappolo.Platform
             dirty = false;
             readOnly = false;
             path = null;
+            keyPath = null;
             if (key != null) CryptographicOperations.ZeroMemory(key);
             key = null;
         }

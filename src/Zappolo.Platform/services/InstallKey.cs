@@ -14,16 +14,20 @@ namespace Zappolo.Platform
         internal const int Length = 32;
 
         /// <summary>
-        /// The key of the data folder, created when missing. <paramref name="stored"/> is false when a
-        /// new key could not be written: what is enciphered with it must not be saved.
+        /// The key of the data folder, created when missing. <paramref name="usable"/> is false when a
+        /// damaged key file could not be moved aside: what is enciphered with the new key must not be
+        /// saved. A new key that cannot be written yet (a full disk, a read-only folder) is handed to the
+        /// <see cref="SaveWriter"/>, which tries it again until it lands; what is enciphered with it waits
+        /// for it (see <see cref="EncryptedPreferences"/>).
         /// </summary>
-        internal static byte[] LoadOrCreate(string dataDirectory, out bool stored)
+        internal static byte[] LoadOrCreate(string dataDirectory, out bool usable)
         {
             string path = Path.Combine(dataDirectory, FileName);
-            byte[] key = StoreFile.Read(path, out string readError);
+            // Random bytes: one key in about 17 million begins like a text byte order mark.
+            byte[] key = StoreFile.Read(path, out string readError, text: false);
             if (readError == null && key != null && key.Length == Length)
             {
-                stored = true;
+                usable = true;
                 return key;
             }
             if (readError != null || key != null)
@@ -31,7 +35,8 @@ namespace Zappolo.Platform
                 if (!StoreFile.SetAside(path, "Install key", readError ?? "wrong length"))
                 {
                     // Never replace a key that may still open the stored values.
-                    stored = false;
+                    usable = false;
+                    SaveWriter.Block("A damaged key file cannot be moved aside.");
                     return RandomNumberGenerator.GetBytes(Length);
                 }
             }
@@ -39,13 +44,12 @@ namespace Zappolo.Platform
             try
             {
                 StoreFile.WriteAtomic(path, key, ownerOnly: true);
-                stored = true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                Log.Error("Install key could not be written to '" + path + "' (" + e.Message + "); encrypted preferences are kept for this session only");
-                stored = false;
+                SaveWriter.Failed(path, key, true, e);
             }
+            usable = true;
             return key;
         }
     }

@@ -64,12 +64,20 @@ namespace Zappolo.Platform
         }
 
         /// <summary>
+        /// Why the player's progress cannot be saved at the moment, in words for the player (for example
+        /// "The disk is full."), or null while it can. Failed saves are tried again every few seconds.
+        /// </summary>
+        public static string saveProblem => SaveWriter.problem;
+
+        /// <summary>
         /// Writes the preferences and the encrypted store when they changed since the last save. The
         /// write happens off the frame thread; when the application is quitting it completes before
         /// this returns.
         /// </summary>
         public static void Save()
         {
+            // A write that failed earlier is tried again now, whatever else changed.
+            SaveWriter.Retry();
             SaveOwn();
             EncryptedPreferences.Save();
             if (Application.isQuitting) SaveWriter.WaitIdle();
@@ -78,7 +86,6 @@ namespace Zappolo.Platform
         static void SaveOwn()
         {
             if (!loaded || path == null || readOnly) return;
-            if (SaveWriter.TakeFailure(path)) dirty = true;
             if (!dirty) return;
             dirty = false;
             SaveWriter.Enqueue(path, Serialize());
@@ -103,16 +110,11 @@ namespace Zappolo.Platform
             // Without an engine there is no data folder: the values live in memory only.
             if (e == null || string.IsNullOrEmpty(e.options.DataDirectory)) return;
             path = Path.Combine(e.options.DataDirectory, FileName);
-            byte[] bytes = StoreFile.Read(path, out string readError);
-            if (readError != null) { readOnly = !StoreFile.SetAside(path, "Preferences file", readError); return; }
-            if (bytes == null) return;
-            string problem = Parse(bytes);
-            if (problem != null)
-            {
-                values.Clear();
-                readOnly = !StoreFile.SetAside(path, "Preferences file", problem);
-            }
+            readOnly = !StoreFile.Load(path, "Preferences file", parse ??= Parse, clear ??= values.Clear);
         }
+
+        static Func<byte[], string> parse;
+        static Action clear;
 
         // The file: { "int": { key: n }, "float": { key: x }, "string": { key: "s" } }.
         static string Parse(byte[] bytes)

@@ -7,7 +7,7 @@ namespace Zappolo.Platform
         {
             SpeedHackDetector.Tick();
             WebRequest.PublishFinished();
-            SaveWriter.ReportProblems();
+            SaveWriter.Tick(Time.unscaledTimeAsDouble);
         }
     }
 }

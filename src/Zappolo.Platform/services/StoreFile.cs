@@ -16,16 +16,17 @@ namespace Zappolo.Platform
 
         /// <summary>
         /// The bytes of a file, or null when it does not exist. When it exists but cannot be read,
-        /// <paramref name="readError"/> says why (the caller sets it aside).
+        /// <paramref name="readError"/> says why (the caller sets it aside). A text file loses a leading
+        /// byte order mark; a binary one (<paramref name="text"/> false) is returned as it stands.
         /// </summary>
-        internal static byte[] Read(string path, out string readError)
+        internal static byte[] Read(string path, out string readError, bool text = true)
         {
             readError = null;
             try
             {
                 byte[] bytes = File.ReadAllBytes(path);
                 // A leading UTF-8 byte order mark is not part of the JSON text.
-                if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+                if (text && bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
                     bytes = bytes.AsSpan(3).ToArray();
                 return bytes;
             }
@@ -39,11 +40,49 @@ namespace Zappolo.Platform
         }
 
         /// <summary>
-        /// Renames a damaged file to "NAME.damaged-YYYYMMDD-HHMMSS" (never over another one) and logs an
-        /// error that names both paths. Returns false when it could not be moved: the caller must then
-        /// not write over it.
+        /// Reads a store whose bytes <paramref name="parse"/> takes in (returning null, or what is wrong
+        /// with them). A damaged file is set aside and its last good copy ("NAME.bak"), when that reads
+        /// fine, is taken in instead; otherwise <paramref name="clear"/> leaves the defaults. Returns false
+        /// when the damaged file could not be moved aside: nothing may then be saved over it.
         /// </summary>
-        internal static bool SetAside(string path, string what, string reason)
+        internal static bool Load(string path, string what, Func<byte[], string> parse, Action clear)
+        {
+            byte[] bytes = Read(path, out string problem);
+            if (problem == null)
+            {
+                if (bytes == null) return true;
+                problem = parse(bytes);
+                if (problem == null)
+                {
+                    SaveWriter.ReadFine(path);
+                    return true;
+                }
+            }
+            clear();
+            string backup = path + SaveWriter.BackupSuffix;
+            string instead = "defaults are used";
+            byte[] old = Read(backup, out string backupError);
+            if (backupError != null) instead = "its last good copy '" + backup + "' cannot be read either (" + backupError + "), defaults are used";
+            else if (old != null)
+            {
+                string damaged = parse(old);
+                if (damaged == null) instead = "its last good copy '" + backup + "' is used";
+                else
+                {
+                    clear();
+                    // Set aside as well: the next save would otherwise replace it.
+                    SetAside(backup, what + " backup", damaged);
+                }
+            }
+            return SetAside(path, what, problem, instead);
+        }
+
+        /// <summary>
+        /// Renames a damaged file to "NAME.damaged-YYYYMMDD-HHMMSS" (never over another one) and logs an
+        /// error that names both paths and what is used instead. Returns false when it could not be
+        /// moved: the caller must then not write over it.
+        /// </summary>
+        internal static bool SetAside(string path, string what, string reason, string instead = "defaults are used")
         {
             string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             string aside = path + ".damaged-" + stamp;
@@ -56,16 +95,21 @@ namespace Zappolo.Platform
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 Log.Error(what + " '" + path + "' is damaged (" + reason + ") and could not be moved aside to '"
-                    + aside + "' (" + e.Message + "); it is left as it is and nothing will be saved over it");
+                    + aside + "' (" + e.Message + "); it is left as it is and nothing will be saved over it; " + instead);
+                SaveWriter.Block("A damaged save file cannot be moved aside.");
                 return false;
             }
             FlushDirectory(Path.GetDirectoryName(path));
-            Log.Error(what + " '" + path + "' is damaged (" + reason + "); moved aside to '" + aside + "', defaults are used");
+            Log.Error(what + " '" + path + "' is damaged (" + reason + "); moved aside to '" + aside + "', " + instead);
             return true;
         }
 
-        /// <summary>Writes the whole content atomically; throws IOException or UnauthorizedAccessException on failure.</summary>
-        internal static void WriteAtomic(string path, byte[] content, bool ownerOnly = false)
+        /// <summary>
+        /// Writes the whole content atomically; throws IOException or UnauthorizedAccessException on
+        /// failure. With <paramref name="backupPath"/>, the file being replaced becomes that file (linked,
+        /// not copied, before the new content takes its name), so a good copy is on the disk at every moment.
+        /// </summary>
+        internal static void WriteAtomic(string path, byte[] content, bool ownerOnly = false, string backupPath = null)
         {
             string dir = Path.GetDirectoryName(Path.GetFullPath(path));
             Directory.CreateDirectory(dir);
@@ -87,7 +131,8 @@ namespace Zappolo.Platform
                     fs.Flush(true);
                 }
                 if (ownerOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                File.Move(tmp, path, true);
+                if (backupPath != null && File.Exists(path)) File.Replace(tmp, path, backupPath, true);
+                else File.Move(tmp, path, true);
             }
             catch
             {

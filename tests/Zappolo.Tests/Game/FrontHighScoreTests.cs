@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
+using System.Text.Json.Nodes;
 using Xunit;
 using Zappolo.Platform;
 
@@ -19,8 +21,10 @@ namespace Zappolo.Tests.Game
 
             /// <param name="stored">"Score1", "Score2", … in order (a 0 is stored as 0).</param>
             /// <param name="random">Every draw of the shared random source.</param>
-            public ScoreScreen(int[] stored = null, int? current = null, double random = 0.0, bool music = false)
+            /// <param name="prepare">Runs on the data folder before the game starts.</param>
+            public ScoreScreen(int[] stored = null, int? current = null, double random = 0.0, bool music = false, Action<string> prepare = null)
             {
+                prepare?.Invoke(dir.path);
                 host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path, Random = () => random });
                 host.Boot();
                 if (music) Assert.True(GameSounds.WaitAll(30000), "the sounds were not all rendered");
@@ -107,6 +111,94 @@ namespace Zappolo.Tests.Game
             // The best-score plate starts after the table, so it shows the merged best.
             Assert.Equal(after.Length > 0 ? after[0].ToString() : "0", s.host.FindObject("Best Score").GetComponent<Text>().text);
             Assert.Equal(after, s.TableOnDisk());
+        }
+
+        /// <summary>Stores values in the encrypted store of a data folder, as an earlier session would have.</summary>
+        static void StoreEarlier(string dir, params (string key, int value)[] values)
+        {
+            using (var earlier = new HeadlessHost(new HostOptions { DataDirectory = dir }, null))
+            {
+                foreach (var (k, v) in values) EncryptedPreferences.SetInt(k, v);
+                Preferences.Save();
+            }
+        }
+
+        static string StorePath(string dir) => Path.Combine(dir, "secure_preferences.json");
+
+        static JsonObject StoredValues(string dir) => JsonNode.Parse(File.ReadAllText(StorePath(dir)))["values"].AsObject();
+
+        [Theory]
+        [InlineData(1)]
+        [InlineData(2)]
+        [InlineData(4)]
+        public void A_tampered_entry_is_skipped_and_kept_while_the_entries_below_it_still_count(int tampered)
+        {
+            string blob = null;
+            using var s = new ScoreScreen(current: 600, prepare: dir =>
+            {
+                StoreEarlier(dir, ("Score1", 900), ("Score2", 700), ("Score3", 500), ("Score4", 300));
+                JsonNode root = JsonNode.Parse(File.ReadAllText(StorePath(dir)));
+                JsonObject values = root["values"].AsObject();
+                char[] c = ((string)values["Score" + tampered]).ToCharArray();
+                c[20] = c[20] == 'A' ? 'B' : 'A'; // one character of the ciphertext
+                blob = new string(c);
+                values["Score" + tampered] = blob;
+                File.WriteAllText(StorePath(dir), root.ToJsonString());
+            });
+
+            int[] readable = new[] { 900, 700, 500, 300 }.Where((v, i) => i != tampered - 1).ToArray();
+            int[] after = readable.Append(600).OrderByDescending(v => v).ToArray();
+            AssertRows(s.table, after, Array.IndexOf(after, 600));
+            Assert.Contains(s.host.Log, l => l.StartsWith("Error:") && l.Contains("'Score" + tampered + "'"));
+
+            SaveWriter.WaitIdle();
+            JsonObject stored = StoredValues(s.dir.path);
+            Assert.Equal(blob, (string)stored["Score" + tampered]); // never written over nor deleted
+            s.host.Dispose();
+            using var reopened = new HeadlessHost(new HostOptions { DataDirectory = s.dir.path }, null);
+            var table = new List<int>();
+            for (int p = 1; p <= 12; p++)
+                if (EncryptedPreferences.HasKey("Score" + p)) table.Add(EncryptedPreferences.GetInt("Score" + p));
+            Assert.Equal(after, table);
+        }
+
+        [Fact]
+        public void A_score_left_in_current_by_a_session_that_ended_during_the_wipe_reaches_the_table_at_start()
+        {
+            using var dir = new TempDir();
+            StoreEarlier(dir.path, ("Score1", 500), ("current", 300));
+            using (var host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path }))
+            {
+                host.Boot();
+                Assert.Equal(500, EncryptedPreferences.GetInt("Score1"));
+                Assert.Equal(300, EncryptedPreferences.GetInt("Score2"));
+                Assert.False(EncryptedPreferences.HasKey("current"));
+                host.LoadScene("highscores");
+                host.Step();
+                AssertRows(host.Find<HighScores>(), new[] { 500, 300 }, -1); // not a fresh run: nothing coloured
+                Assert.Equal(0, HighScores.GivenScore);
+            }
+            using (new HeadlessHost(new HostOptions { DataDirectory = dir.path }, null))
+            {
+                Assert.Equal(300, EncryptedPreferences.GetInt("Score2"));
+                Assert.False(EncryptedPreferences.HasKey("current"));
+            }
+        }
+
+        [Fact]
+        public void A_run_that_ends_while_an_earlier_score_waits_in_current_keeps_both_and_colours_its_own()
+        {
+            using var run = new RunFixture();
+            EncryptedPreferences.SetInt("Score1", 5000);
+            EncryptedPreferences.SetInt("current", 700); // the score screen of that run never started
+            run.game.points = 1234;
+            run.game.highScoreScreen();
+            Assert.Equal(1234, EncryptedPreferences.GetInt("current"));
+            Assert.Equal(700, EncryptedPreferences.GetInt("Score2"));
+            run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1);
+            Assert.Equal("highscores", run.host.ActiveScene);
+            run.host.Step();
+            AssertRows(run.host.Find<HighScores>(), new[] { 5000, 1234, 700 }, 1);
         }
 
         [Fact]

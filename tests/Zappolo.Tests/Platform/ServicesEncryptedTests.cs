@@ -92,6 +92,22 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void A_key_that_begins_with_the_bytes_of_a_byte_order_mark_is_read_as_it_stands()
+        {
+            using var dir = new TempDir();
+            byte[] key = new byte[32];
+            new Random(7).NextBytes(key);
+            key[0] = 0xEF; key[1] = 0xBB; key[2] = 0xBF;
+            File.WriteAllBytes(KeyPath(dir), key);
+            Store(dir, ("best", 4321));
+
+            using var host = ServicesTestHost.Boot(dir.path);
+            Assert.Equal(4321, EncryptedPreferences.GetInt("best"));
+            Assert.Empty(ServicesTestHost.Errors(host));
+            Assert.Equal(key, File.ReadAllBytes(KeyPath(dir)));
+        }
+
+        [Fact]
         public void Values_under_a_lost_key_are_kept_and_open_again_when_it_comes_back()
         {
             using var dir = new TempDir();
@@ -110,6 +126,31 @@ namespace Zappolo.Tests.Platform
             File.WriteAllBytes(KeyPath(dir), original);
             using (ServicesTestHost.Boot(dir.path))
                 Assert.Equal(500, EncryptedPreferences.GetInt("best"));
+        }
+
+        [Fact]
+        public void A_new_key_that_cannot_be_written_yet_is_retried_and_the_store_waits_for_it()
+        {
+            using var dir = new TempDir();
+            string blocker = KeyPath(dir) + ".tmp"; // a folder where the key's temporary file would go
+            Directory.CreateDirectory(blocker);
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                EncryptedPreferences.SetInt("best", 77);
+                Preferences.Save();
+                Assert.True(SaveWriter.WaitIdle());
+                Assert.False(File.Exists(KeyPath(dir)));
+                Assert.False(File.Exists(StorePath(dir))); // never enciphered under a key that is not on the disk
+                Assert.NotNull(Preferences.saveProblem);
+                Assert.Contains(ServicesTestHost.Errors(host), l => l.Contains("install.key", StringComparison.Ordinal));
+
+                Directory.Delete(blocker);
+                host.StepSeconds(SaveWriter.RetrySeconds + 0.2);
+                Assert.True(SaveWriter.WaitIdle());
+                Assert.Null(Preferences.saveProblem);
+            }
+            using (ServicesTestHost.Boot(dir.path))
+                Assert.Equal(77, EncryptedPreferences.GetInt("best"));
         }
 
         [Fact]

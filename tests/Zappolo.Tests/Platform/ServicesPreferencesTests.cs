@@ -120,6 +120,51 @@ namespace Zappolo.Tests.Platform
             }
         }
 
+        static int GetCoins(bool secure, int fallback = -1) => secure ? EncryptedPreferences.GetInt("coins", fallback) : Preferences.GetInt("coins", fallback);
+
+        static void SaveCoins(string dir, bool secure, int coins)
+        {
+            using var host = ServicesTestHost.Boot(dir);
+            GetCoins(secure); // read the file as it stands first, as a session does
+            if (secure) EncryptedPreferences.SetInt("coins", coins);
+            else Preferences.SetInt("coins", coins);
+            Preferences.Save();
+        }
+
+        [Theory]
+        [InlineData("preferences.json")]
+        [InlineData("secure_preferences.json")]
+        public void A_damaged_store_falls_back_to_the_copy_its_last_save_replaced_and_is_still_set_aside(string fileName)
+        {
+            using var dir = new TempDir();
+            bool secure = fileName.StartsWith("secure", StringComparison.Ordinal);
+            string path = Path.Combine(dir.path, fileName);
+            SaveCoins(dir.path, secure, 5);
+            SaveCoins(dir.path, secure, 6); // replaces a file that read fine: that one is kept beside it
+            Assert.True(File.Exists(path + ".bak"));
+            byte[] garbage = Encoding.UTF8.GetBytes("{ \"int\": { \"coins\": 6, ");
+            File.WriteAllBytes(path, garbage);
+
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                Assert.Equal(5, GetCoins(secure));
+                string error = Assert.Single(ServicesTestHost.Errors(host));
+                Assert.Contains(path + ".bak' is used", error);
+                string moved = Assert.Single(Directory.GetFiles(dir.path, fileName + ".damaged-*"));
+                Assert.Equal(garbage, File.ReadAllBytes(moved));
+            }
+
+            // A damaged last good copy is set aside too, never replaced by a later save.
+            File.WriteAllBytes(path, garbage);
+            File.WriteAllText(path + ".bak", "garbage too");
+            using (var host = ServicesTestHost.Boot(dir.path))
+            {
+                Assert.Equal(-1, GetCoins(secure));
+                Assert.Equal(2, ServicesTestHost.Errors(host).Count);
+                Assert.Equal("garbage too", File.ReadAllText(Assert.Single(Directory.GetFiles(dir.path, fileName + ".bak.damaged-*"))));
+            }
+        }
+
         [Fact]
         public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first()
         {
@@ -163,7 +208,7 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
-        public void A_failed_write_is_reported_and_retried_on_the_next_save()
+        public void A_failed_write_is_reported_once_kept_and_retried_every_few_seconds_until_it_lands()
         {
             using var dir = new TempDir();
             using var host = ServicesTestHost.Boot(dir.path);
@@ -174,11 +219,33 @@ namespace Zappolo.Tests.Platform
             Assert.True(SaveWriter.WaitIdle());
             Assert.Contains(ServicesTestHost.Errors(host), l => l.Contains("preferences.json", StringComparison.Ordinal));
             Assert.False(File.Exists(PrefsPath(dir)));
+            Assert.NotNull(Preferences.saveProblem);
 
+            // The same failure again, on later saves and on the writer's own retries, is not logged again.
+            Preferences.Save();
+            Assert.True(SaveWriter.WaitIdle());
+            host.StepSeconds(SaveWriter.RetrySeconds * 3);
+            Assert.True(SaveWriter.WaitIdle());
+            Assert.Single(ServicesTestHost.Errors(host));
+            Assert.NotNull(Preferences.saveProblem);
+
+            // Nothing changed since, and nobody saves: the writer's next retry puts it on the disk.
             Directory.Delete(PrefsPath(dir) + ".tmp");
-            Preferences.Save(); // nothing changed since, but the last write did not land
+            host.StepSeconds(SaveWriter.RetrySeconds + 0.1);
             Assert.True(SaveWriter.WaitIdle());
             Assert.Contains("\"coins\": 5", File.ReadAllText(PrefsPath(dir)));
+            Assert.Null(Preferences.saveProblem);
+            Assert.Contains(host.Log, l => l.StartsWith("Info: Saving works again", StringComparison.Ordinal));
+        }
+
+        [Theory]
+        [InlineData(28, "No space left on device : '/d/preferences.json'", "The disk is full.")]
+        [InlineData(30, "Read-only file system : '/d/preferences.json'", "The data folder is read-only.")]
+        [InlineData(5, "Input/output error", "The data folder cannot be written to.")]
+        public void A_failure_is_told_to_the_player_in_words_they_can_act_on(int errno, string message, string told)
+        {
+            Assert.Equal(told, SaveWriter.ForThePlayer(new IOException(message, errno)));
+            Assert.Equal("The data folder is locked against writing.", SaveWriter.ForThePlayer(new UnauthorizedAccessException("Access to the path is denied.")));
         }
     }
 }
