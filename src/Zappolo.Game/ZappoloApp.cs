@@ -35,6 +35,8 @@ namespace Zappolo
             Engine.ResetStaticsOf(typeof(ZappoloApp).Assembly);
             foreach (var scene in Scenes) engine.RegisterScene(scene.Key, scene.Value);
             engine.SetFirstScene(FirstScene);
+            // The consent window opens over whichever scene is up, from its template by name.
+            ConsentWindowBuilder.Register();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // The services start before the first scene: the GDPR check first (its cached answer
             // releases the services at once), then each facade's BeginAutoInitialize.

@@ -462,7 +462,10 @@ namespace Zappolo.Platform
                     catch (Exception e) { Engine.current?.Report(cur, "move", e); used = true; }
                     if (!used)
                     {
-                        Selectable next = FindNearest(cur, dx, dy);
+                        Selectable next = cur.ExplicitNeighbour(dx, dy);
+                        if (next is not null && !(next.navigable && Usable(next))) next = null;
+                        if (next is not null && capturing && !Inside(next.transform, holder.transform)) next = null;
+                        next ??= FindNearest(cur, dx, dy);
                         if (next != null) selected = next;
                     }
                 }
