@@ -70,6 +70,7 @@ namespace Zappolo
             w.NoButton.navigateDown = w.PrivacyButton;
             w.YesButton.navigateDown = w.PrivacyButton;
 
+            root.AddComponent<ConsentWindowFeel>().buttons = new[] { w.NoButton, w.YesButton, w.PrivacyButton };
             w.animator = DropIn(root);
             return root;
         }
