@@ -104,6 +104,23 @@ namespace Zappolo.Tests.Services
         }
 
         [Fact]
+        public void A_player_who_left_without_answering_is_asked_again_by_the_title_on_the_next_start()
+        {
+            using var dir = new TempDir();
+            using (HeadlessHost first = Host(dir, "title").Boot())
+            {
+                first.Step(3);
+                Assert.True(GdprConsentPopupWindow.IsOpen);
+            }
+            using HeadlessHost host = Host(dir, "title").Boot();
+            Assert.True(VorloGdpr.IsInitialized);
+            Assert.Contains(host.Log, l => l.EndsWith("[VorloGDPR] Cached IsApplicable value = True", StringComparison.Ordinal));
+            host.Step(2);
+            Assert.True(GdprConsentPopupWindow.IsOpen);
+            Assert.Null(Decision);
+        }
+
+        [Fact]
         public void A_language_the_table_lacks_falls_back_to_english_and_greek_reads_in_greek()
         {
             using var dir = new TempDir();
