@@ -22,6 +22,7 @@ namespace Zappolo.Desktop
             "  --fixed-step          every frame is exactly 1/60 s of game time (repeatable runs)\n" +
             "  --autoplay            let the game play itself\n" +
             "  --autoplay-error MS   timing error of the self-playing game, in milliseconds\n" +
+            "  --language CODE       speak as if the system's language were CODE (\"de\", \"pt_BR\")\n" +
             "  --help                show this list\n";
 
         /// <summary>Where preferences, caches and logs live.</summary>
@@ -36,6 +37,8 @@ namespace Zappolo.Desktop
         public bool fixedStep { get; private set; }
         public bool autoplay { get; private set; }
         public int? autoplayErrorMs { get; private set; }
+        /// <summary>The language given with --language; null: the operating system's.</summary>
+        public string language { get; private set; }
         public bool helpRequested { get; private set; }
 
         /// <summary>Reads the arguments; throws <see cref="DesktopOptionsException"/> with a one-line reason.</summary>
@@ -85,6 +88,9 @@ namespace Zappolo.Desktop
                     case "--autoplay-error":
                         o.autoplayErrorMs = Int(name, Value(args, ref i, name, inlineValue), 0);
                         break;
+                    case "--language":
+                        o.language = Language(name, Value(args, ref i, name, inlineValue));
+                        break;
                     default:
                         if (arg.StartsWith("-", StringComparison.Ordinal)) throw new DesktopOptionsException("unknown option '" + name + "'");
                         throw new DesktopOptionsException("unexpected argument '" + arg + "'");
@@ -100,6 +106,7 @@ namespace Zappolo.Desktop
             host.DataDirectory = dataDirectory;
             if (seed.HasValue) host.Seed = seed.Value;
             if (autoplay) host.Settings["autoplay"] = "1";
+            if (language != null) host.Language = language;
             if (autoplayErrorMs.HasValue) host.Settings["autoplayErrorMs"] = autoplayErrorMs.Value.ToString(CultureInfo.InvariantCulture);
         }
 
@@ -141,6 +148,17 @@ namespace Zappolo.Desktop
             }
             if (string.IsNullOrWhiteSpace(v)) throw new DesktopOptionsException(name + " needs a value");
             return v;
+        }
+
+        /// <summary>A locale name: letters, digits and "_", "-", ".", "@" (as "de", "pt_BR" or "de_DE.UTF-8").</summary>
+        static string Language(string name, string text)
+        {
+            foreach (char c in text)
+            {
+                bool ok = (c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z') || (c >= '0' && c <= '9') || c == '_' || c == '-' || c == '.' || c == '@';
+                if (!ok) throw new DesktopOptionsException(name + " needs a language code such as de or pt_BR, not '" + text + "'");
+            }
+            return text;
         }
 
         static void NoValue(string name, string inlineValue)

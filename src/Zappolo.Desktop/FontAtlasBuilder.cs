@@ -177,13 +177,21 @@ namespace Zappolo.Desktop
             return font;
         }
 
-        /// <summary>Printable ASCII, Latin-1 and the few typographic signs the game's texts use.</summary>
-        static int[] Codepoints()
+        /// <summary>
+        /// Printable ASCII, Latin-1, Latin Extended-A with the Romanian comma letters, modern Greek and
+        /// the basic Cyrillic letters (the consent window speaks every language of the European Economic
+        /// Area), and the few typographic signs the game's texts use.
+        /// </summary>
+        internal static int[] Codepoints()
         {
-            var list = new List<int>(224);
+            var list = new List<int>(560);
             for (int c = 32; c < 127; c++) list.Add(c);
             for (int c = 160; c < 256; c++) list.Add(c);
-            int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x266A };
+            for (int c = 0x100; c < 0x180; c++) list.Add(c);
+            for (int c = 0x218; c <= 0x21B; c++) list.Add(c);
+            for (int c = 0x384; c <= 0x3CE; c++) if (c != 0x38B && c != 0x38D && c != 0x3A2) list.Add(c);
+            for (int c = 0x400; c < 0x460; c++) list.Add(c);
+            int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x266A };
             list.AddRange(extra);
             return list.ToArray();
         }

@@ -35,6 +35,8 @@ namespace Zappolo
             Engine.ResetStaticsOf(typeof(ZappoloApp).Assembly);
             foreach (var scene in Scenes) engine.RegisterScene(scene.Key, scene.Value);
             engine.SetFirstScene(FirstScene);
+            // The consent window opens over whichever scene is up, from its template by name.
+            ConsentWindowBuilder.Register();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // A run whose score screen never came (the program ended during the wipe) is not lost.
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);

@@ -18,6 +18,12 @@ namespace Zappolo
 
         protected override void Update()
         {
+            // The consent window takes every key while it is up; a run behind it must not go on unplayed.
+            if (Vorlo.Gdpr.UI.GdprConsentPopupWindow.IsOpen)
+            {
+                PauseBehind();
+                return;
+            }
             if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetButtonDown(GamepadButton.East)) return;
             if ((pm && pm.animating) || wipePlaying() || (rm && rm.animating)) return;
             if (completedTutorialActive()) return;
@@ -38,7 +44,13 @@ namespace Zappolo
 
         protected override void OnApplicationPause(bool paused)
         {
-            if (!paused || !pm) return;
+            if (paused) PauseBehind();
+        }
+
+        /// <summary>Opens the pause panel for something that takes the player away, unless something else is up.</summary>
+        void PauseBehind()
+        {
+            if (!pm) return;
             if (pm.animating || pm.showing || wipePlaying()) return;
             if (rm && (rm.animating || rm.isShowing())) return;
             if (tutIsShowing() || completedTutorialActive()) return;

@@ -13,7 +13,7 @@ namespace Zappolo
     public class Transition : Behaviour
     {
         public const string FallbackScene = "title";
-        /// <summary>Above every other canvas, the consent popup included.</summary>
+        /// <summary>Above every other canvas but the consent window's, which must be answered first.</summary>
         public const int SortingOrder = short.MaxValue;
 
         [LiveInstance] public static Transition i;
@@ -81,9 +81,13 @@ namespace Zappolo
             if (!playing) return;
             // The new scene's first pick (made as it starts, under the closed panel) is kept for when the
             // panel has gone, so a keyboard player finds the usual control selected on arrival.
-            Selectable picked = EventSystem.currentSelected;
-            if (phase2 && picked) heldSelection = picked;
-            EventSystem.SetSelected(null);
+            // A window holding the input above the wipe keeps its own selection.
+            if (EventSystem.modal == null)
+            {
+                Selectable picked = EventSystem.currentSelected;
+                if (phase2 && picked) heldSelection = picked;
+                EventSystem.SetSelected(null);
+            }
             float now = Time.realtimeSinceStartup;
             float t = Progress(now);
             if (!phase2)

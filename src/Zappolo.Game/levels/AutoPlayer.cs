@@ -1,4 +1,6 @@
 using System;
+using System.Numerics;
+using Vorlo.Gdpr.UI;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -26,7 +28,13 @@ namespace Zappolo
         /// <summary>Real seconds between pages while a frozen run shows the first-run tutorial.</summary>
         public const float PageSeconds = 0.6f;
 
+        /// <summary>Real seconds the consent window is looked at before it is answered.</summary>
+        public const float ConsentSeconds = 1.2f;
+
         System.Random errors;
+        float consentWait = ConsentSeconds;
+        float resumeWait = PageSeconds;
+        bool answeredConsent;
         PizzaEntity aimed;
         float pageWait = PageSeconds;
         float aimedErrorSeconds;
@@ -50,6 +58,22 @@ namespace Zappolo
             errors = new System.Random(seed);
         }
 
+        void AnswerConsent(GdprConsentPopupWindow consent)
+        {
+            consentWait -= Time.unscaledDeltaTime;
+            if (consentWait > 0f || !consent.NoButton) return;
+            consentWait = ConsentSeconds;
+            RectTransform rt = consent.NoButton.rectTransform;
+            if (rt == null) return;
+            Vector2 at = rt.GetScreenRect().center;
+            InputFeed touch = Engine.current.input;
+            touch.TouchBegin(ConsentFinger, at);
+            touch.TouchEnd(ConsentFinger, at);
+            answeredConsent = true;
+        }
+
+        const int ConsentFinger = 9;
+
         /// <summary>Restarts the timing error's sequence from a new seed.</summary>
         public void Reseed(int newSeed)
         {
@@ -62,8 +86,27 @@ namespace Zappolo
         // when the queued press arrives (the run controller judges before the pizzas move on).
         protected override void LateUpdate()
         {
+            // The consent question comes first: a short look, then "do not allow", pressed on screen.
+            GdprConsentPopupWindow consent = GdprConsentPopupWindow.Current;
+            if (consent != null)
+            {
+                AnswerConsent(consent);
+                return;
+            }
             Game g = Game.world;
-            if (!g || g.finish || g.paused) return;
+            if (!g) return;
+            if (g.paused && answeredConsent && !g.finish)
+            {
+                // The run paused itself while the question was up: resume it with the back key.
+                resumeWait -= Time.unscaledDeltaTime;
+                if (resumeWait > 0f) return;
+                resumeWait = PageSeconds;
+                InputFeed keys = Engine.current.input;
+                keys.KeyDown(KeyCode.Escape);
+                keys.KeyUp(KeyCode.Escape);
+                return;
+            }
+            if (g.finish || g.paused) return;
             if (Time.timeScale == 0f)
             {
                 // Only the first-run tutorial freezes a running game: read it through, a page at a time.

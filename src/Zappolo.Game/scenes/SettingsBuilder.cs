@@ -6,7 +6,8 @@ namespace Zappolo
     /// <summary>
     /// The title's settings screen on a canvas of its own above the menu: a dimmed backdrop that takes
     /// every pointer and a board with the MUSIC, SOUND FX and HAPTICS sliders, a row with CLEAR DATA
-    /// (which asks first) and SHOP, and a close button, hidden until opened. It drops in and flies away
+    /// (which asks first) and SHOP, a row with CONSENT (the tracking question again, to change the
+    /// answer) and PRIVACY POLICY, and a close button, hidden until opened. It drops in and flies away
     /// on real time; Up and Down move between the rows, Left and Right change the selected slider.
     /// </summary>
     public static class SettingsBuilder
@@ -20,15 +21,17 @@ namespace Zappolo
         public const string CloseName = "Settings Close";
         public const string ClearDataName = "Clear Data";
         public const string ShopName = "Shop";
+        public const string ConsentName = "Consent";
+        public const string PrivacyPolicyName = "Privacy Policy";
 
         const float ShowSeconds = 0.34f;
         const float HideSeconds = 0.24f;
         const float OffTopY = 680f;
         const float BackdropAlpha = 0.66f;
         // Rows of the board's face, from the top; the board is 660×610.
-        static readonly float[] RowY = { 129f, 14f, -96f, -206f };
+        static readonly float[] RowY = { 150f, 62f, -26f, -128f, -222f };
         static readonly Vector2 BoardSize = new Vector2(660, 610);
-        static readonly Vector2 RowCard = new Vector2(270, 80);
+        static readonly Vector2 RowCard = new Vector2(270, 76);
         const float RowCardX = 148f;
 
         /// <summary>The screen, hidden; the caller sets its background buttons and its opener.</summary>
@@ -47,7 +50,13 @@ namespace Zappolo
 
             DrellsCoolButton close = Close(board);
             close.onClick.AddListener(sm.Hide);
+            // From the corner down is the first slider, however close the rows stand.
+            close.navigateDown = sm.music;
 
+            MenuButton consent = RowButton(board, ConsentName, new Vector2(-RowCardX, RowY[4]), Palette.teal, null, "CONSENT");
+            consent.btn.onClick.AddListener(consent.gameObject.AddComponent<ConsentChoiceButton>().OnClick);
+            MenuButton policy = RowButton(board, PrivacyPolicyName, new Vector2(RowCardX, RowY[4]), Palette.teal, null, "PRIVACY POLICY");
+            policy.btn.onClick.AddListener(policy.gameObject.AddComponent<PrivacyPolicyButton>().OnClick);
             // The one that deletes on the left, away from the sliders' column the keys come down.
             MenuButton clear = RowButton(board, ClearDataName, new Vector2(-RowCardX, RowY[3]), Palette.tomato, "ui/icon_clear", "CLEAR DATA");
             MenuButton shop = RowButton(board, ShopName, new Vector2(RowCardX, RowY[3]), Palette.cheese, "ui/icon_shop", "SHOP");
@@ -57,7 +66,7 @@ namespace Zappolo
             sm.clearDataPrompt = prompt;
 
             sm.sounds = Samples(panel);
-            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close, clear.btn, shop.btn };
+            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close, consent.btn, policy.btn, clear.btn, shop.btn };
             sm.firstSelected = sm.music;
             sm.a = OverlayKit.DropIn(panel.gameObject, "Settings", OffTopY, BackdropAlpha, ShowSeconds, HideSeconds);
             return sm;

@@ -83,6 +83,8 @@ namespace Zappolo
             new GameObject("Title Theme").AddComponent<PlayTitleTheme>();
             WipeBuilder.Build();
             SaveNoticeBuilder.Build();
+            // A player who has not answered the tracking question yet is asked here.
+            new GameObject("Prompt GDPR").AddComponent<promptGDPR>();
         }
 
         /// <summary>A menu card whose click is heard and felt before whatever else it does.</summary>

@@ -35,5 +35,7 @@ namespace Zappolo.Platform
         public bool Headless { get; set; } = true;
         /// <summary>The operating-system API level the vibration service reports (amplitude control from 26).</summary>
         public int VibrationApiLevel { get; set; } = Vibration.DefaultApiLevel;
+        /// <summary>The user-interface language the device reports ("de_DE", "pt-BR"); null: the operating system's.</summary>
+        public string Language { get; set; }
     }
 }

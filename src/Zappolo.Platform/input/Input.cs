@@ -53,29 +53,36 @@ namespace Zappolo.Platform
         internal static readonly bool[] padUp = new bool[(int)GamepadButton.Count];
         internal static bool anyDown;
 
-        public static int touchCount => touches.Count;
-        public static Touch GetTouch(int index) => touches[index];
+        // While a modal canvas holds the input (EventSystem.modal), the game's readers see no keys,
+        // buttons or touches: only that canvas's controls, through the UI event system, answer them.
+        public static int touchCount => EventSystem.capturing ? 0 : touches.Count;
+        public static Touch GetTouch(int index) => EventSystem.capturing ? throw new System.ArgumentOutOfRangeException(nameof(index)) : touches[index];
 
         /// <summary>The pointer's last position in screen pixels.</summary>
         public static Vector2 mousePosition { get; internal set; }
         /// <summary>True when the pointer position is known (a mouse over the window).</summary>
         public static bool mousePresent { get; internal set; }
 
-        public static bool GetKeyDown(KeyCode k) => keyDown[(int)k];
-        public static bool GetKey(KeyCode k) => keyHeld[(int)k];
-        public static bool GetKeyUp(KeyCode k) => keyUp[(int)k];
-        public static bool GetButtonDown(GamepadButton b) => padDown[(int)b];
-        public static bool GetButton(GamepadButton b) => padHeld[(int)b];
-        public static bool GetButtonUp(GamepadButton b) => padUp[(int)b];
+        public static bool GetKeyDown(KeyCode k) => keyDown[(int)k] && !EventSystem.capturing;
+        public static bool GetKey(KeyCode k) => keyHeld[(int)k] && !EventSystem.capturing;
+        public static bool GetKeyUp(KeyCode k) => keyUp[(int)k] && !EventSystem.capturing;
+        public static bool GetButtonDown(GamepadButton b) => padDown[(int)b] && !EventSystem.capturing;
+        public static bool GetButton(GamepadButton b) => padHeld[(int)b] && !EventSystem.capturing;
+        public static bool GetButtonUp(GamepadButton b) => padUp[(int)b] && !EventSystem.capturing;
+
+        /// <summary>What the UI event system reads, whoever holds the input.</summary>
+        internal static bool RawKeyDown(KeyCode k) => keyDown[(int)k];
+        internal static bool RawButtonDown(GamepadButton b) => padDown[(int)b];
 
         /// <summary>Any key, gamepad button or touch began this frame.</summary>
-        public static bool anyKeyDown => anyDown;
+        public static bool anyKeyDown => anyDown && !EventSystem.capturing;
 
         /// <summary>Whether a touch began this frame.</summary>
         public static bool touchBegan
         {
             get
             {
+                if (EventSystem.capturing) return false;
                 for (int i = 0; i < touches.Count; i++) if (touches[i].phase == TouchPhase.Began) return true;
                 return false;
             }

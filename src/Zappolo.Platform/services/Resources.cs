@@ -17,6 +17,8 @@ namespace Zappolo.Platform
         static readonly Dictionary<string, Texture> textures = new Dictionary<string, Texture>();
         static readonly Dictionary<string, Sprite> sprites = new Dictionary<string, Sprite>();
         static string root;
+        static readonly Dictionary<string, Func<GameObject>> templateBuilders = new Dictionary<string, Func<GameObject>>();
+        static readonly Dictionary<string, GameObject> templates = new Dictionary<string, GameObject>();
 
         /// <summary>Raised when a texture is first loaded, so a window can upload it.</summary>
         public static event Action<Texture, string> textureLoaded;
@@ -104,6 +106,35 @@ namespace Zappolo.Platform
             return s;
         }
 
+        /// <summary>
+        /// Adds a template by name: the code that builds it (with <see cref="GameObject.Template"/>), run
+        /// the first time <see cref="LoadTemplate"/> asks for it. A window that may open over any scene is
+        /// made this way, by name, without any scene knowing it.
+        /// </summary>
+        public static void RegisterTemplate(string name, Func<GameObject> build)
+        {
+            if (string.IsNullOrEmpty(name)) throw new ArgumentException("A template needs a name", nameof(name));
+            templateBuilders[name] = build ?? throw new ArgumentNullException(nameof(build));
+            templates.Remove(name);
+        }
+
+        /// <summary>The template registered under a name, built once; null when there is none (or its builder failed, with an error).</summary>
+        public static GameObject LoadTemplate(string name)
+        {
+            if (name == null) return null;
+            if (templates.TryGetValue(name, out GameObject t) && t) return t;
+            if (!templateBuilders.TryGetValue(name, out Func<GameObject> build)) return null;
+            try { t = build(); }
+            catch (Exception e)
+            {
+                Log.Error("Template '" + name + "' could not be built: " + e);
+                return null;
+            }
+            if (t is null) return null;
+            templates[name] = t;
+            return t;
+        }
+
         /// <summary>Every texture loaded so far.</summary>
         public static IEnumerable<Texture> loadedTextures => textures.Values;
 
@@ -177,6 +208,8 @@ namespace Zappolo.Platform
             sprites.Clear();
             textureLoaded = null;
             root = null;
+            templateBuilders.Clear();
+            templates.Clear();
         }
     }
 }

@@ -43,6 +43,7 @@ namespace Zappolo.Platform
         static readonly List<RaycastResult> anyHits = new List<RaycastResult>(16);
         static readonly List<MovedTap> movedTaps = new List<MovedTap>(4);
         static Selectable selected;
+        static Canvas holder;
         static int preparedFrame = -1;
 
         // Search state of the selectable walks (kept here so the walks need no closures).
@@ -65,6 +66,31 @@ namespace Zappolo.Platform
         }
 
         internal static Selectable selectedRaw => selected;
+
+        /// <summary>
+        /// A canvas that holds all input while it is up, for a question that must be answered before
+        /// anything else: pointers and keyboard or gamepad navigation reach only its controls, and
+        /// <see cref="Input"/> shows the game's own readers no keys, buttons or touches. Null: none. It
+        /// lets go by itself once its object is destroyed or inactive.
+        /// </summary>
+        public static Canvas modal
+        {
+            get => capturing ? holder : null;
+            set
+            {
+                holder = value is not null && value ? value : null;
+                if (holder != null && selected is not null && !Inside(selected.transform, holder.transform)) selected = null;
+            }
+        }
+
+        /// <summary>Whether a modal canvas holds the input now.</summary>
+        internal static bool capturing => holder is not null && !holder.destroyed && holder.isActiveAndEnabled;
+
+        static bool Inside(Transform t, Transform root)
+        {
+            for (; t != null; t = t._parent) if (ReferenceEquals(t, root)) return true;
+            return false;
+        }
 
         /// <summary>Moves the keyboard and gamepad selection (null: none).</summary>
         public static void SetSelected(Selectable s)
@@ -384,6 +410,7 @@ namespace Zappolo.Platform
         {
             sel = null;
             Canvas.CollectSorted(rayCanvases, false);
+            if (capturing) { rayCanvases.Clear(); rayCanvases.Add(holder); }
             if (!Cast(screenPoint, frameHits, true)) return null;
             for (Transform t = frameHits[0].gameObject.transform; t != null; t = t._parent)
             {
@@ -416,14 +443,15 @@ namespace Zappolo.Platform
         static void Navigate()
         {
             int dx = 0, dy = 0;
-            if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetButtonDown(GamepadButton.DpadUp)) dy = 1;
-            else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetButtonDown(GamepadButton.DpadDown)) dy = -1;
-            else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetButtonDown(GamepadButton.DpadLeft)) dx = -1;
-            else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetButtonDown(GamepadButton.DpadRight)) dx = 1;
-            bool submit = Input.GetKeyDown(KeyCode.Return) || Input.GetButtonDown(GamepadButton.South);
+            if (Input.RawKeyDown(KeyCode.UpArrow) || Input.RawButtonDown(GamepadButton.DpadUp)) dy = 1;
+            else if (Input.RawKeyDown(KeyCode.DownArrow) || Input.RawButtonDown(GamepadButton.DpadDown)) dy = -1;
+            else if (Input.RawKeyDown(KeyCode.LeftArrow) || Input.RawButtonDown(GamepadButton.DpadLeft)) dx = -1;
+            else if (Input.RawKeyDown(KeyCode.RightArrow) || Input.RawButtonDown(GamepadButton.DpadRight)) dx = 1;
+            bool submit = Input.RawKeyDown(KeyCode.Return) || Input.RawButtonDown(GamepadButton.South);
             if (dx == 0 && dy == 0 && !submit) return;
 
             Selectable cur = currentSelected;
+            if (cur != null && capturing && !Inside(cur.transform, holder.transform)) cur = selected = null;
             if (dx != 0 || dy != 0)
             {
                 if (cur == null) selected = FindFirst();
@@ -434,7 +462,10 @@ namespace Zappolo.Platform
                     catch (Exception e) { Engine.current?.Report(cur, "move", e); used = true; }
                     if (!used)
                     {
-                        Selectable next = FindNearest(cur, dx, dy);
+                        Selectable next = cur.ExplicitNeighbour(dx, dy);
+                        if (next is not null && !(next.navigable && Usable(next))) next = null;
+                        if (next is not null && capturing && !Inside(next.transform, holder.transform)) next = null;
+                        next ??= FindNearest(cur, dx, dy);
                         if (next != null) selected = next;
                     }
                 }
@@ -451,8 +482,10 @@ namespace Zappolo.Platform
         {
             walkMode = Walk.First;
             walkBest = null;
-            for (int i = frameCanvases.Count - 1; i >= 0 && walkBest == null; i--)
-                WalkSelectables(frameCanvases[i].transform, Matrix4x4.Identity);
+            if (capturing) WalkSelectables(holder.transform, Matrix4x4.Identity);
+            else
+                for (int i = frameCanvases.Count - 1; i >= 0 && walkBest == null; i--)
+                    WalkSelectables(frameCanvases[i].transform, Matrix4x4.Identity);
             Selectable s = walkBest;
             walkBest = null;
             return s;
@@ -470,7 +503,9 @@ namespace Zappolo.Platform
             walkBest = null;
             walkBestScore = float.NegativeInfinity;
             walkMode = Walk.Nearest;
-            for (int i = 0; i < frameCanvases.Count; i++) WalkSelectables(frameCanvases[i].transform, Matrix4x4.Identity);
+            if (capturing) WalkSelectables(holder.transform, Matrix4x4.Identity);
+            else
+                for (int i = 0; i < frameCanvases.Count; i++) WalkSelectables(frameCanvases[i].transform, Matrix4x4.Identity);
             Selectable s = walkBest;
             walkBest = null;
             walkFrom = null;
@@ -626,6 +661,7 @@ namespace Zappolo.Platform
             anyHits.Clear();
             movedTaps.Clear();
             selected = null;
+            holder = null;
             preparedFrame = -1;
             walkFrom = null;
             walkBest = null;

@@ -18,6 +18,11 @@ namespace Zappolo.Platform
         /// pause button over play, stays out: pointers still press it.
         /// </summary>
         public bool navigable = true;
+        /// <summary>
+        /// Where Left, Right, Up and Down (keys or D-pad) go from here when set and usable; otherwise the
+        /// nearest selectable that way. For layouts where the nearest is not the one a player expects.
+        /// </summary>
+        public Selectable navigateLeft, navigateRight, navigateUp, navigateDown;
         public ColorBlock colors = ColorBlock.defaultColorBlock;
         /// <summary>The graphic it tints; found on its own object when left unset.</summary>
         public Graphic targetGraphic;
@@ -166,7 +171,16 @@ namespace Zappolo.Platform
             interactable = s.interactable;
             colors = s.colors;
             targetGraphic = Remap(s.targetGraphic, map);
+            navigable = s.navigable;
+            navigateLeft = Remap(s.navigateLeft, map);
+            navigateRight = Remap(s.navigateRight, map);
+            navigateUp = Remap(s.navigateUp, map);
+            navigateDown = Remap(s.navigateDown, map);
         }
+
+        /// <summary>The neighbour set for a direction, or null.</summary>
+        internal Selectable ExplicitNeighbour(int dx, int dy) =>
+            dx < 0 ? navigateLeft : dx > 0 ? navigateRight : dy > 0 ? navigateUp : dy < 0 ? navigateDown : null;
 
         /// <summary>A reference into the copied tree points at the copy; one outside stays.</summary>
         internal static T Remap<T>(T o, Dictionary<EngineObject, EngineObject> map) where T : EngineObject

@@ -24,6 +24,8 @@ namespace Zappolo.Platform
         public float lineSpacing = 1f;
         /// <summary>Breaks lines between words to fit the rectangle's width.</summary>
         public bool wrap = true;
+        /// <summary>The font asked for by name, for scripts the default font lacks; null: the default. A host with one font draws every label in it.</summary>
+        public string font;
 
         /// <summary>The runs and sizes laid out for the rectangle as it is now (as the last drawing measured them, if it still fits).</summary>
         public RichTextLayout GetLayout()
@@ -84,6 +86,7 @@ namespace Zappolo.Platform
             richText = s.richText;
             lineSpacing = s.lineSpacing;
             wrap = s.wrap;
+            font = s.font;
         }
     }
 }

@@ -75,6 +75,7 @@ namespace Zappolo.Tests.Desktop
         [InlineData("--frames must be at least 1, not 0", "--frames", "0")]
         [InlineData("--autoplay-error must be at least 0, not -1", "--autoplay-error", "-1")]
         [InlineData("--fixed-step takes no value", "--fixed-step=1")]
+        [InlineData("--language needs a language code such as de or pt_BR, not 'de DE'", "--language", "de DE")]
         public void MalformedCommandLinesAreRefusedWithTheReason(string message, params string[] args)
         {
             var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
@@ -94,6 +95,11 @@ namespace Zappolo.Tests.Desktop
             var plain = new HostOptions();
             DesktopOptions.Parse(new[] { "--data-dir", "/x" }).ApplyTo(plain);
             Assert.Empty(plain.Settings);
+            Assert.Null(plain.Language);
+
+            var greek = new HostOptions();
+            DesktopOptions.Parse(new[] { "--data-dir", "/x", "--language=el_GR" }).ApplyTo(greek);
+            Assert.Equal("el_GR", greek.Language);
         }
 
         public static IEnumerable<object[]> DataFolders()
