@@ -11,6 +11,8 @@ namespace Zappolo.Bench
     {
         public static int Main(string[] args)
         {
+            // The figures are of play, not of the player's consent question: the GDPR module stays off.
+            Zappolo.Platform.HostOptions.DefaultSettings["VorloConfig.m_UsesVorloGDPR"] = "false";
             if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
             if (args.Length > 0 && args[0] == "--busy-desktop") return BusyBench.RunDesktopChild(args);
             if (args.Length > 0 && args[0] == "--screen-loop") { SceneLoopBench.Run(Console.Out); return 0; }

@@ -36,6 +36,9 @@ namespace Zappolo
             foreach (var scene in Scenes) engine.RegisterScene(scene.Key, scene.Value);
             engine.SetFirstScene(FirstScene);
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
+            // The services start before the first scene: the GDPR check first (its cached answer
+            // releases the services at once), then each facade's BeginAutoInitialize.
+            engine.RegisterStartup(Vorlo.Gdpr.VorloGdpr.Initialize);
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
         }

@@ -18,6 +18,13 @@ namespace Zappolo.Platform
         public int ScreenHeight { get; set; } = 720;
         /// <summary>Overrides of the game's settings by key (remote settings and configuration).</summary>
         public Dictionary<string, string> Settings { get; set; } = new Dictionary<string, string>();
+        /// <summary>
+        /// Overrides of the game's settings for every host of this process, under each host's own
+        /// <see cref="Settings"/>. A test or benchmark program sets them once when it starts (the tests
+        /// switch the player's consent question off here); a host that needs the shipped value back
+        /// names the key in its own <see cref="Settings"/>. Main thread only.
+        /// </summary>
+        public static readonly Dictionary<string, string> DefaultSettings = new Dictionary<string, string>();
         /// <summary>Where the assets folder is; null: found next to the program or above the working folder.</summary>
         public string AssetsDirectory { get; set; }
         /// <summary>Whether log lines also go to the console.</summary>

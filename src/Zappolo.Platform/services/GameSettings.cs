@@ -4,7 +4,8 @@ namespace Zappolo.Platform
 {
     /// <summary>
     /// The game's own fixed settings (the shop, privacy page, consent service and store addresses):
-    /// the asset "config/settings.json", with <see cref="HostOptions.Settings"/> over it.
+    /// the asset "config/settings.json", with <see cref="HostOptions.DefaultSettings"/> and
+    /// <see cref="HostOptions.Settings"/> over it.
     /// </summary>
     public static class GameSettings
     {
@@ -21,6 +22,7 @@ namespace Zappolo.Platform
                 string asset = Resources.LoadText(AssetName);
                 if (asset != null && !t.AddJson(asset, out string problem))
                     Log.Error("Game settings asset '" + AssetName + "' is damaged (" + problem + ") and is ignored");
+                t.AddOverrides(HostOptions.DefaultSettings);
                 t.AddOverrides(Engine.current?.options.Settings);
                 table = t;
             }

@@ -27,6 +27,7 @@ namespace Zappolo.Platform
             {
                 case int i: w.WriteNumberValue(i); return;
                 case long l: w.WriteNumberValue(l); return;
+                case uint u: w.WriteNumberValue(u); return;
                 case bool b: w.WriteBooleanValue(b); return;
                 case string s: w.WriteStringValue(s); return;
                 case float f: WriteFloat(w, f, f.ToString("R", CultureInfo.InvariantCulture)); return;
@@ -77,7 +78,7 @@ namespace Zappolo.Platform
         /// <summary>int, long, float, double, bool, string, enums, arrays and lists of those, and objects of fields.</summary>
         internal static bool IsSupported(Type t)
         {
-            if (t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double)
+            if (t == typeof(int) || t == typeof(long) || t == typeof(uint) || t == typeof(float) || t == typeof(double)
                 || t == typeof(bool) || t == typeof(string) || t.IsEnum) return true;
             if (t.IsArray) return t.GetArrayRank() == 1 && IsSupported(t.GetElementType());
             if (IsList(t)) return IsSupported(t.GetGenericArguments()[0]);

@@ -7,7 +7,7 @@ namespace Zappolo.Platform
 {
     /// <summary>
     /// Maps JSON objects onto plain classes and structs by public field (or settable property) name:
-    /// int, long, float, double, bool, string, enums (by name or number), arrays and List&lt;T&gt; of those
+    /// int, long, uint, float, double, bool, string, enums (by name or number), arrays and List&lt;T&gt; of those
     /// or of nested objects, and nested objects. Unknown names are ignored; a value of the wrong type
     /// leaves its member as it was, with a warning. Malformed JSON is logged as an error and answers
     /// null (default); nothing here throws to the caller.
@@ -98,6 +98,7 @@ namespace Zappolo.Platform
                 return Mismatch(path, t, e);
             }
             if (t == typeof(int)) { if (k == JsonValueKind.Number && e.TryGetInt32(out int i)) { result = i; return true; } return Mismatch(path, t, e); }
+            if (t == typeof(uint)) { if (k == JsonValueKind.Number && e.TryGetUInt32(out uint u)) { result = u; return true; } return Mismatch(path, t, e); }
             if (t == typeof(long)) { if (k == JsonValueKind.Number && e.TryGetInt64(out long l)) { result = l; return true; } return Mismatch(path, t, e); }
             if (t == typeof(float))
             {

@@ -6,7 +6,8 @@ namespace Zappolo.Platform
     /// <summary>
     /// The tunable numbers of the game (reward thresholds, advert and rating pacing). Read once per
     /// engine from the asset "config/remote_settings.json", then "remote_settings.json" in the data
-    /// folder over it when present, then <see cref="HostOptions.Settings"/> over both. A missing key
+    /// folder over it when present, then <see cref="HostOptions.DefaultSettings"/> and
+    /// <see cref="HostOptions.Settings"/> over both. A missing key
     /// answers the default; a value of the wrong type answers the default with a warning.
     /// </summary>
     public static class RemoteSettings
@@ -40,6 +41,7 @@ namespace Zappolo.Platform
                 else if (bytes != null && !t.AddJson(bytes, out string problem2))
                     Log.Error("Remote settings file '" + p + "' is damaged (" + problem2 + ") and is ignored");
             }
+            t.AddOverrides(HostOptions.DefaultSettings);
             t.AddOverrides(e?.options.Settings);
             table = t;
             return t;
