@@ -39,9 +39,14 @@ namespace Zappolo
             // The services start before the first scene: the GDPR check first (its cached answer
             // releases the services at once), then each facade's BeginAutoInitialize.
             engine.RegisterStartup(Vorlo.Gdpr.VorloGdpr.Initialize);
+            engine.RegisterStartup(Vorlo.VorloAnalytics.BeginAutoInitialize);
+            // On the desktop the analytics party is the local recorder with its collector upload.
+            FlurryManager.pluginFactory = CreateAnalyticsPlugin;
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
         }
+
+        static IAnalyticsPlugin CreateAnalyticsPlugin() => new Standins.EventRecorder(Standins.EventRecorderOptions.FromSettings());
 
         /// <summary>A headless host with the game registered; Boot() runs start-up and loads "title".</summary>
         public static HeadlessHost CreateHeadless(HostOptions options) => new HeadlessHost(options, Register);

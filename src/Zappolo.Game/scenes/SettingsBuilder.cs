@@ -47,6 +47,7 @@ namespace Zappolo
 
             DrellsCoolButton close = Close(board);
             close.onClick.AddListener(sm.Hide);
+            Analytics(close.gameObject, close, CloseName);
 
             // The one that deletes on the left, away from the sliders' column the keys come down.
             MenuButton clear = RowButton(board, ClearDataName, new Vector2(-RowCardX, RowY[3]), Palette.tomato, "ui/icon_clear", "CLEAR DATA");
@@ -154,7 +155,16 @@ namespace Zappolo
             card.btn = card.GetComponent<Button>();
             card.btn.onClick.AddListener(SceneKit.ButtonSound(name + " Button Sound").Play);
             card.btn.onClick.AddListener(card.gameObject.AddComponent<ButtonVibrate>().vibrate);
+            Analytics(card.gameObject, card.btn, name);
             return card;
+        }
+
+        /// <summary>The button's press is reported to analytics under its name.</summary>
+        static void Analytics(GameObject go, Button button, string eventName)
+        {
+            LogEvent log = go.AddComponent<LogEvent>();
+            log.eventName = eventName;
+            button.onClick.AddListener(log.OnClick);
         }
 
         static AudioSource[] Samples(RectTransform panel)
