@@ -105,6 +105,27 @@ namespace Zappolo.Tests.Services
         }
 
         [Fact]
+        public void Recording_allocates_nothing_on_the_callers_thread()
+        {
+            using var b = new Bench();
+            EventRecorder r = b.Start();
+            var p = new Dictionary<string, string> { { "Score", "10" }, { "Lives left", "2" }, { "Revived", "False" }, { "Score Rounded", "0" } };
+            // A first round warms up the calls; the measured one fits one bank even if the writer sleeps through it.
+            for (int i = 0; i < 100; i++) r.logEvent("Lost life", p);
+            Assert.True(r.WaitWritten());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                r.logEvent("Lost life", p);
+                r.logEvent("Extra life earned", false);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            r.endSession();
+            Assert.Equal(0, bytes);
+            Assert.Equal(100 + 400, ReadLog(b.folder).Count);
+        }
+
+        [Fact]
         public void A_full_log_drops_its_oldest_file_with_one_warning()
         {
             using var b = new Bench();
