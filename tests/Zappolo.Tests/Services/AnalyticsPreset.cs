@@ -1,26 +1,31 @@
+using System;
 using System.Runtime.CompilerServices;
-using Zappolo.Platform;
+using Vorlo;
 
 namespace Zappolo.Tests.Services
 {
     /// <summary>
     /// The SDK's analytics facade has no backend in this game: once started it logs an error and removes
     /// itself. Tests that hold a screen to "no error lines" run without it; a test of the facade turns it
-    /// back on with <see cref="UseAnalyticsFacade"/>. The game's own analytics (FlurryManager) runs as shipped.
+    /// back on for its own host with <see cref="FacadeOn"/>. The game's own analytics (FlurryManager) runs as shipped.
     /// </summary>
     internal static class AnalyticsPreset
     {
-        internal const string FacadeSetting = "VorloConfig.m_AutoInitializeVorloAnalytics";
-
 #pragma warning disable CA2255 // in place before any test builds a host
         [ModuleInitializer]
 #pragma warning restore CA2255
-        internal static void Apply() => HostOptions.DefaultSettings[FacadeSetting] = "false";
+        internal static void Apply() => VorloAnalytics.autoInitializeInThisProcess = false;
 
-        internal static HostOptions UseAnalyticsFacade(this HostOptions options)
+        /// <summary>The facade starts in the hosts booted until the result is disposed.</summary>
+        internal static IDisposable FacadeOn()
         {
-            options.Settings[FacadeSetting] = "true";
-            return options;
+            VorloAnalytics.autoInitializeInThisProcess = true;
+            return new Off();
+        }
+
+        sealed class Off : IDisposable
+        {
+            public void Dispose() => VorloAnalytics.autoInitializeInThisProcess = false;
         }
     }
 }

@@ -170,7 +170,8 @@ namespace Zappolo.Tests.Services
         public void The_sdk_facade_finds_no_backend_and_removes_itself_once_the_answer_is_known()
         {
             using var dir = new TempDir();
-            using HeadlessHost host = Title(dir, null, o => o.UseAnalyticsFacade());
+            using IDisposable facade = AnalyticsPreset.FacadeOn();
+            using HeadlessHost host = Title(dir, null);
             host.Step(5);
             Assert.NotNull(host.FindObject("Vorlo.VorloAnalytics"));
             Assert.DoesNotContain(host.Log, l => l.Contains("[VorloAnalytics] Initializing..."));

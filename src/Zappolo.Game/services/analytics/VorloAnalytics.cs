@@ -30,9 +30,18 @@ namespace Vorlo
             set => m_Implementation = value;
         }
 
+        /// <summary>
+        /// Off only in test programs: the facade's one outcome, the error line about its missing backend,
+        /// would stand in the log of every test of the screens. Tests of the facade turn it back on.
+        /// </summary>
+        internal static bool autoInitializeInThisProcess = true;
+
         /// <summary>Run by the engine before the first scene: creates the facade and waits for the GDPR answer when its switch is on.</summary>
-        public static void BeginAutoInitialize() =>
+        public static void BeginAutoInitialize()
+        {
+            if (!autoInitializeInThisProcess) return;
             BeginAutoInitialize(c => c.AutoInitializeVorloAnalytics, "[VorloAnalytics] Beginning Auto Initialization.", WaitingLine, IsGdprAnswered);
+        }
 
         /// <summary>The same waiting start, whatever the switch says.</summary>
         public void AutoInitialize() => StartWaiting(WaitingLine, IsGdprAnswered);
