@@ -47,7 +47,6 @@ namespace Zappolo
 
             DrellsCoolButton close = Close(board);
             close.onClick.AddListener(sm.Hide);
-            Analytics(close.gameObject, close, CloseName);
 
             // The one that deletes on the left, away from the sliders' column the keys come down.
             MenuButton clear = RowButton(board, ClearDataName, new Vector2(-RowCardX, RowY[3]), Palette.tomato, "ui/icon_clear", "CLEAR DATA");
@@ -145,6 +144,7 @@ namespace Zappolo
             var mark = rt.gameObject.AddComponent<SelectionGlow>();
             mark.target = close;
             mark.glow = glow;
+            Analytics(rt.gameObject, close, CloseName);
             return close;
         }
 
