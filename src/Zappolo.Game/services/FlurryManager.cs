@@ -10,8 +10,9 @@ namespace Zappolo
     /// The game's analytics manager. When it starts it waits, checking once per frame, for the player's
     /// GDPR answer; then, only if tracking is allowed, it starts the analytics session with the key from
     /// the setting "analyticsApiKey". Until the session has started, and for good on an install whose
-    /// player refused, every event is dropped with a log line, never queued. Every scene holds one; the
-    /// session and <see cref="initialized"/> are shared by all of them.
+    /// player refused, every event is dropped with a log line, never queued; a refusal given after the
+    /// session started stops the recording at once. Every scene holds one; the session and
+    /// <see cref="initialized"/> are shared by all of them.
     /// </summary>
     public class FlurryManager : Behaviour
     {
@@ -76,6 +77,7 @@ namespace Zappolo
                 Log.Info("[DrellAnalytics] flurry not initialized");
                 return;
             }
+            if (Withdrawn()) return;
             Log.Info("[DrellAnalytics] flurry log event");
             plugin?.logEvent(name, false);
             eventSent?.Invoke(name, null);
@@ -88,9 +90,22 @@ namespace Zappolo
                 Log.Info("[DrellAnalytics] flurry not initialized");
                 return;
             }
+            if (Withdrawn()) return;
             Log.Info("[DrellAnalytics] flurry log event");
             plugin?.logEvent(name, parameters);
             eventSent?.Invoke(name, parameters);
+        }
+
+        /// <summary>
+        /// The player took back the consent this session started with (the settings offer the question
+        /// again): nothing more is recorded from that moment, not only from the next start.
+        /// </summary>
+        static bool Withdrawn()
+        {
+            VorloConfig config = VorloConfig.Instance;
+            if (config == null || config.IsTrackingAllowed) return false;
+            Log.Info("[DrellAnalytics] tracking was refused after the session started: event dropped");
+            return true;
         }
 
         [ResetStatics]

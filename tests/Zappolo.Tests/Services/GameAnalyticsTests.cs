@@ -78,6 +78,13 @@ namespace Zappolo.Tests.Services
                 FlurryManager.logEvent("Lost life", new Dictionary<string, string> { { "Score", "340" }, { "Lives left", "2" }, { "Revived", "False" }, { "Score Rounded", "300" } });
                 host.Click(TitleScene.LeaderboardName);
                 host.Step();
+
+                // Taking the consent back stops the recording there and then.
+                Vorlo.Gdpr.VorloGdpr.IsTrackingAllowed = false;
+                FlurryManager.logEvent("Extra life earned");
+                host.Click(TitleScene.LeaderboardName);
+                host.Step();
+                Assert.Contains("Info: [DrellAnalytics] tracking was refused after the session started: event dropped", host.Log);
             }
             List<JsonElement> log = ReadLog(dir);
             Assert.Equal(new[] { "Lost life", TitleScene.LeaderboardName }, Names(log));
