@@ -185,7 +185,7 @@ namespace Zappolo.Standins
             }
             finally
             {
-                uploader?.Stop(3000);
+                uploader?.Stop(1500);
                 try { log.Close(); }
                 catch (IOException e) { Log.Error("[DrellAnalytics] Closing the event log failed: " + e.Message); }
                 lock (progress)
