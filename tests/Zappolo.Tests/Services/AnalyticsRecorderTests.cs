@@ -201,6 +201,26 @@ namespace Zappolo.Tests.Services
             Assert.Equal(2, b.host.Log.Count(l => l.Contains("Sending events to the collector failed (HTTP 500)")));
         }
 
+        [Fact]
+        public void A_damaged_upload_position_is_set_aside_and_the_log_is_sent_again()
+        {
+            using var b = new Bench();
+            EventRecorder r = b.Start();
+            for (int i = 0; i < 3; i++) r.logEvent("Lost life", false);
+            r.endSession();
+            string cursor = Path.Combine(b.folder, UploadCursor.FileName);
+            File.WriteAllText(cursor, "{\"acked\":");
+
+            using var c = new LoopbackCollector();
+            r = b.Start(o => o.CollectorUrl = c.url);
+            Assert.True(c.WaitFor(3));
+            Assert.True(SpinWait.SpinUntil(() => r.acknowledged == 3, 10000));
+            r.endSession();
+            Assert.Equal(3, c.Count);
+            Assert.Single(Directory.GetFiles(b.folder, UploadCursor.FileName + ".damaged-*"));
+            Assert.Contains(b.host.Log, l => l.StartsWith("Error: [DrellAnalytics] The upload position", StringComparison.Ordinal) && l.Contains("moved aside"));
+        }
+
         [Theory]
         [InlineData(1, 2.0)]
         [InlineData(2, 4.0)]
