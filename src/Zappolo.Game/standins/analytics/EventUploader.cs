@@ -39,7 +39,9 @@ namespace Zappolo.Standins
             this.url = url;
             this.apiKey = apiKey;
             this.options = options;
-            client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }, true)
+            // A redirect is not followed: the client would repeat a POST as a GET, and that GET's 2xx
+            // would count as the events' acknowledgement.
+            client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), AllowAutoRedirect = false }, true)
             {
                 Timeout = Timeout.InfiniteTimeSpan,
             };
