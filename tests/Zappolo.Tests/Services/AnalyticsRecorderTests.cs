@@ -202,6 +202,22 @@ namespace Zappolo.Tests.Services
         }
 
         [Fact]
+        public void A_redirect_is_not_taken_for_an_acknowledgement()
+        {
+            using var b = new Bench();
+            using var c = new LoopbackCollector { redirecting = true };
+            EventRecorder r = b.Start(o => o.CollectorUrl = c.url);
+            r.logEvent("Game ended", false);
+            r.logEvent("Lost life", false);
+            Assert.True(SpinWait.SpinUntil(() => c.posts >= 2, 10000));
+            Assert.Equal(0, r.acknowledged);
+            c.redirecting = false;
+            Assert.True(c.WaitFor(2));
+            Assert.True(SpinWait.SpinUntil(() => r.acknowledged == 2, 10000));
+            r.endSession();
+        }
+
+        [Fact]
         public void A_damaged_upload_position_is_set_aside_and_the_log_is_sent_again()
         {
             using var b = new Bench();

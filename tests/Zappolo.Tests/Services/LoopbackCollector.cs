@@ -24,6 +24,8 @@ namespace Zappolo.Tests.Services
         // Every event line accepted, in arrival order.
         readonly List<JsonElement> events = new List<JsonElement>();
         public volatile bool refusing;
+        /// <summary>While set, a POST is answered with a redirect to another path, where a GET gets 200.</summary>
+        public volatile bool redirecting;
         public int posts;
         public int refused;
         public int held;
@@ -110,6 +112,17 @@ namespace Zappolo.Tests.Services
                         int n = s.Read(body, read, length - read);
                         if (n <= 0) return;
                         read += n;
+                    }
+                    if (head.StartsWith("GET ", StringComparison.Ordinal))
+                    {
+                        Send(s, "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n");
+                        continue;
+                    }
+                    if (redirecting)
+                    {
+                        lock (gate) posts++;
+                        Send(s, "HTTP/1.1 302 Found\r\nLocation: /elsewhere\r\nContent-Length: 0\r\n\r\n");
+                        continue;
                     }
                     bool refuse;
                     lock (gate)
