@@ -20,6 +20,10 @@ namespace Zappolo.Bench
             {
                 var options = new HostOptions { DataDirectory = dir, Seed = 11 };
                 options.Settings[AutoPlayer.SettingKey] = "1";
+                // The run is recorded, and the upload keeps failing and retrying behind it.
+                using var collector = new RefusingCollector();
+                options.Settings[Zappolo.Standins.EventRecorderOptions.UrlSetting] = collector.url;
+                options.Settings[Zappolo.Standins.EventRecorderOptions.RetrySetting] = "0.25";
                 using var host = ZappoloApp.CreateHeadless(options);
                 host.renderer = new RecordingRenderBackend();
                 host.Boot();
@@ -67,11 +71,28 @@ namespace Zappolo.Bench
                 output.WriteLine("  simulated seconds per wall second: " + (simulated / sw.Elapsed.TotalSeconds).ToString("F0"));
                 output.WriteLine("  allocated per frame from level 3: " + (steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0).ToString("F1") + " bytes (goal: 0)");
                 output.WriteLine("  of which frames with no score, combo or level change: " + (quietFrames > 0 ? quietBytes / (double)quietFrames : 0).ToString("F1") + " bytes over " + quietFrames + " frames");
+                AnalyticsLine(output, dir, collector);
             }
             finally
             {
                 try { Directory.Delete(dir, true); } catch (IOException) { }
             }
+        }
+
+        /// <summary>Whether the run above was recorded by the analytics session, so its figures include that.</summary>
+        static void AnalyticsLine(TextWriter output, string dir, RefusingCollector collector)
+        {
+            var recorder = FlurryManager.currentPlugin as Zappolo.Standins.EventRecorder;
+            if (!FlurryManager.initialized || recorder == null)
+            {
+                output.WriteLine("  analytics: no session (events dropped)");
+                return;
+            }
+            recorder.WaitWritten();
+            string log = Path.Combine(dir, Zappolo.Standins.EventRecorderOptions.FolderName, "events.jsonl");
+            int events = File.Exists(log) ? File.ReadAllLines(log).Length : 0;
+            output.WriteLine("  analytics: session running, " + events + " events recorded in the event log during the run; the loopback collector refused "
+                             + collector.refused + " uploads meanwhile");
         }
     }
 }

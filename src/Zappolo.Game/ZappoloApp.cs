@@ -43,6 +43,12 @@ namespace Zappolo
             // The services start before the first scene: the GDPR check first (its cached answer
             // releases the services at once), then each facade's BeginAutoInitialize.
             engine.RegisterStartup(Vorlo.Gdpr.VorloGdpr.Initialize);
+            engine.RegisterStartup(Vorlo.VorloAnalytics.BeginAutoInitialize);
+            // On the desktop the analytics party is the local recorder with its collector upload; its
+            // settings are read at start-up, so the session's start in a frame reads no file.
+            Standins.EventRecorderOptions analytics = null;
+            engine.RegisterStartup(() => analytics = Standins.EventRecorderOptions.FromSettings());
+            FlurryManager.pluginFactory = () => new Standins.EventRecorder(analytics ?? Standins.EventRecorderOptions.FromSettings());
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
         }

@@ -19,6 +19,7 @@ namespace Zappolo
             back.pm = pm;
             back.rm = game.reviveManager;
             TutorialBuilder.Build(null, back);
+            new GameObject("Analytics").AddComponent<FlurryManager>();
         }
     }
 }

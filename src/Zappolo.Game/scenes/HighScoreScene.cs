@@ -44,6 +44,7 @@ namespace Zappolo
             table.menuButton = menu;
 
             new GameObject("Back Handler").AddComponent<HighScoreBackHandler>();
+            new GameObject("Analytics").AddComponent<FlurryManager>();
             WipeBuilder.Build();
             SaveNoticeBuilder.Build();
         }

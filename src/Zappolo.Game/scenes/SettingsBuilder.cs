@@ -153,6 +153,7 @@ namespace Zappolo
             var mark = rt.gameObject.AddComponent<SelectionGlow>();
             mark.target = close;
             mark.glow = glow;
+            Analytics(rt.gameObject, close, CloseName);
             return close;
         }
 
@@ -163,7 +164,16 @@ namespace Zappolo
             card.btn = card.GetComponent<Button>();
             card.btn.onClick.AddListener(SceneKit.ButtonSound(name + " Button Sound").Play);
             card.btn.onClick.AddListener(card.gameObject.AddComponent<ButtonVibrate>().vibrate);
+            Analytics(card.gameObject, card.btn, name);
             return card;
+        }
+
+        /// <summary>The button's press is reported to analytics under its name.</summary>
+        static void Analytics(GameObject go, Button button, string eventName)
+        {
+            LogEvent log = go.AddComponent<LogEvent>();
+            log.eventName = eventName;
+            button.onClick.AddListener(log.OnClick);
         }
 
         static AudioSource[] Samples(RectTransform panel)

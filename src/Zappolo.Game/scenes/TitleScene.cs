@@ -81,6 +81,7 @@ namespace Zappolo
             // The player first: the theme starter wakes next and plays on whichever player is live.
             MusicPlayer.Build();
             new GameObject("Title Theme").AddComponent<PlayTitleTheme>();
+            new GameObject("Analytics").AddComponent<FlurryManager>();
             WipeBuilder.Build();
             SaveNoticeBuilder.Build();
             // A player who has not answered the tracking question yet is asked here.
@@ -95,6 +96,9 @@ namespace Zappolo
             card.btn = card.GetComponent<Button>();
             card.btn.onClick.AddListener(SceneKit.ButtonSound(name + " Button Sound").Play);
             card.btn.onClick.AddListener(card.gameObject.AddComponent<ButtonVibrate>().vibrate);
+            LogEvent log = card.gameObject.AddComponent<LogEvent>();
+            log.eventName = name;
+            card.btn.onClick.AddListener(log.OnClick);
             return card;
         }
 
