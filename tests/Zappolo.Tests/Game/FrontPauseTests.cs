@@ -33,6 +33,19 @@ namespace Zappolo.Tests.Game
             }
 
             public RunGame game => RunGame.world;
+
+            /// <summary>Stops the schedule and puts one defective pizza right under the beam.</summary>
+            public PizzaEntity BadPizzaUnderTheLaser()
+            {
+                game.schedule.queue.Clear();
+                game.schedule.delay = 100f;
+                PizzaEntity bad = PizzaPool.i.create();
+                bad.Init(1, 0f);
+                bad.transform.localPosition = new System.Numerics.Vector3(Scheduler.LASER_X, FactoryStage.BeltY, 0f);
+                bad.gameObject.SetActive(true);
+                game.addPizza(bad);
+                return bad;
+            }
             public bool panelUp => pm.gameObject.activeSelf;
 
             /// <summary>Steps frames, checking after each that the run is paused exactly while the panel is up.</summary>
@@ -208,13 +221,7 @@ namespace Zappolo.Tests.Game
         public void Space_and_taps_while_paused_do_not_fire_and_a_click_on_the_pause_button_is_no_shot()
         {
             using var s = new PlayScene();
-            s.game.schedule.queue.Clear();
-            s.game.schedule.delay = 100f;
-            PizzaEntity bad = PizzaPool.i.create();
-            bad.Init(1, 0f);
-            bad.transform.localPosition = new System.Numerics.Vector3(Scheduler.LASER_X, FactoryStage.BeltY, 0f);
-            bad.gameObject.SetActive(true);
-            s.game.addPizza(bad);
+            PizzaEntity bad = s.BadPizzaUnderTheLaser();
 
             // Pressed on the button: the touch begins over the HUD, so the run takes it for no shot.
             RectF r = s.host.FindObject(PauseBuilder.ButtonName).GetComponent<RectTransform>().GetScreenRect();
@@ -240,13 +247,7 @@ namespace Zappolo.Tests.Game
         public void After_a_d_pad_press_in_play_the_fire_button_fires_and_the_open_panel_still_takes_it(GamepadButton pad)
         {
             using var s = new PlayScene();
-            s.game.schedule.queue.Clear();
-            s.game.schedule.delay = 100f;
-            PizzaEntity bad = PizzaPool.i.create();
-            bad.Init(1, 0f);
-            bad.transform.localPosition = new System.Numerics.Vector3(Scheduler.LASER_X, FactoryStage.BeltY, 0f);
-            bad.gameObject.SetActive(true);
-            s.game.addPizza(bad);
+            PizzaEntity bad = s.BadPizzaUnderTheLaser();
 
             s.host.PressButton(pad);
             s.Watch();
