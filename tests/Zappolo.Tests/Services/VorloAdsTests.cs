@@ -212,6 +212,27 @@ namespace Zappolo.Tests.Services
         }
 
         [Fact]
+        public void A_failing_callback_still_lets_the_closed_events_through()
+        {
+            using var dir = new TempDir();
+            using var on = AdsPreset.FacadeOn();
+            var net = new ScriptedAdNetwork();
+            using var host = Host(dir, net).Boot();
+            host.Step();
+            int closed = 0;
+            VorloAds.VorloEventAdClosed += () => closed++;
+            VorloAds.Instance.ShowRewardedAd(ok => throw new InvalidOperationException("revive gone"));
+            net.PlayRewarded(watchedToEnd: true);
+            Assert.Equal(1, closed);
+            Assert.Contains("Error: [VorloAds] The rewarded video's callback failed: revive gone", host.Log);
+
+            var answers = new List<bool>();
+            VorloAds.Instance.ShowRewardedAd(answers.Add);
+            net.PlayRewarded(watchedToEnd: false);
+            Assert.Equal(new[] { false }, answers);
+        }
+
+        [Fact]
         public void No_video_available_answers_false_at_once_and_shows_nothing()
         {
             using var dir = new TempDir();
