@@ -66,7 +66,11 @@ namespace Vorlo
                 if (!IsInitialized) Log.Info("[VorloAds] Waiting for ReadyToInitialize.");
                 return m_Implementation;
             }
-            set => m_Implementation = value;
+            set
+            {
+                m_Implementation = value;
+                if (value != null) value.Ads = this;
+            }
         }
 
         // ---- start-up -------------------------------------------------------------------------------
