@@ -73,6 +73,22 @@ namespace Zappolo
         }
 
         const int ConsentFinger = 9;
+        const int AdFinger = 10;
+        float adWait = ConsentSeconds;
+
+        void CloseAd(Standins.HouseAdCard ad)
+        {
+            if (!ad.mayCloseFreely || !ad.closeButton) { adWait = ConsentSeconds; return; }
+            adWait -= Time.unscaledDeltaTime;
+            if (adWait > 0f) return;
+            adWait = ConsentSeconds;
+            RectTransform rt = ad.closeButton.rectTransform;
+            if (rt == null) return;
+            Vector2 at = rt.GetScreenRect().center;
+            InputFeed touch = Engine.current.input;
+            touch.TouchBegin(AdFinger, at);
+            touch.TouchEnd(AdFinger, at);
+        }
 
         /// <summary>Restarts the timing error's sequence from a new seed.</summary>
         public void Reseed(int newSeed)
@@ -91,6 +107,13 @@ namespace Zappolo
             if (consent != null)
             {
                 AnswerConsent(consent);
+                return;
+            }
+            // An advertisement over the game: watched until closing it loses nothing, then closed on screen.
+            Standins.HouseAdCard ad = Standins.HouseAdCard.Current;
+            if (ad != null)
+            {
+                CloseAd(ad);
                 return;
             }
             Game g = Game.world;
