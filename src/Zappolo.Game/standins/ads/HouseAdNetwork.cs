@@ -35,7 +35,7 @@ namespace Zappolo.Standins
 
         readonly List<Pending> queue = new List<Pending>(8);
         readonly List<Pending> raising = new List<Pending>(8);
-        readonly Random random;
+        Random random;
         HouseAdSettings settings;
         HouseAdRunner runner;
 
@@ -50,9 +50,10 @@ namespace Zappolo.Standins
         int lastShown = -1;
         HouseAdCard card;
 
+        /// <param name="random">The network's draws (fill, failures, which card); none: its own, made when it starts.</param>
         public HouseAdNetwork(Random random = null)
         {
-            this.random = random ?? RandomSource.Independent(0x4AD5);
+            this.random = random;
         }
 
         /// <summary>The consent the backend gave: whether ads may be personalised.</summary>
@@ -78,6 +79,7 @@ namespace Zappolo.Standins
             if (initialized) { Log.Warning(Tag + " init called again; ignored"); return; }
             initialized = true;
             settings = HouseAdSettings.FromSettings();
+            random ??= OwnRandom();
             HouseAdJingles.Prepare();
             EnsureRunner();
             Log.Info(Tag + " Started (app key " + (string.IsNullOrEmpty(appKey) ? "none" : "set") + "); loading a rewarded video");
@@ -253,6 +255,16 @@ namespace Zappolo.Standins
         {
             Post(kind, new AdNetworkError(code, text));
             if (kind == Kind.RewardedShowFailed) Post(Kind.RewardedClosed);
+        }
+
+        /// <summary>
+        /// A seeded host (tests, repeatable runs) gets a repeatable sequence apart from the game's; otherwise
+        /// each start draws afresh, so players do not meet the same card first every time.
+        /// </summary>
+        static Random OwnRandom()
+        {
+            Engine e = Engine.current;
+            return e != null && e.options.Seed != 0 ? RandomSource.Independent(0x4AD5) : new Random();
         }
 
         bool Chance(float p) => p >= 1f || (p > 0f && random.NextDouble() < p);
