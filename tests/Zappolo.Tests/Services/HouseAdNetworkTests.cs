@@ -60,6 +60,7 @@ namespace Zappolo.Tests.Services
             {
                 var all = events.ToList();
                 events.Clear();
+                frames.Clear();
                 return all;
             }
         }
@@ -274,8 +275,9 @@ namespace Zappolo.Tests.Services
             n.loadInterstitial();
             host.StepSeconds(0.6);
             n.showInterstitial();
-            host.Step(2);
+            // Held from the call on, so no reader later in this frame or early in the next sees a key.
             Assert.Equal(host.FindObject(HouseAdCardBuilder.CardName).GetComponent<Canvas>(), EventSystem.modal);
+            host.Step(2);
             // The title's back key would quit, Return would press PLAY, a tap on the card must not reach the cards below.
             host.PressKey("Escape");
             host.Step(2);
@@ -323,6 +325,21 @@ namespace Zappolo.Tests.Services
             Assert.DoesNotContain("rv ended", events.events);
             host.StepSeconds(0.2);
             Assert.Contains("rv ended", events.events);
+        }
+
+        [Fact]
+        public void The_self_playing_game_watches_a_video_to_its_end_and_then_closes_it_on_screen()
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = Host(dir, s => s[AutoPlayer.SettingKey] = "1", "game");
+            HouseAdNetwork n = Loaded(host, out Recorder events);
+            n.showRewardedVideo();
+            for (int i = 0; i < 600 && !events.events.Contains("rv closed"); i++) host.Step();
+            Assert.Equal(new[] { "rv opened", "rv available False", "rv started", "rv ended", "rv rewarded " + HouseAdNetwork.Placement, "rv closed" }, events.events);
+            // Closed by its press, well before the card would have gone by itself.
+            int ended = events.frames[3], closed = events.frames[5];
+            Assert.InRange((closed - ended) / 60.0, AutoPlayer.ConsentSeconds * 0.9, HouseAdCard.FinishedSeconds * 0.6);
+            Assert.Null(HouseAdCard.Current);
         }
 
         [Theory]

@@ -133,7 +133,7 @@ namespace Zappolo.Standins
         }
 
         // Whoever holds the input first keeps it (the consent window above all); the card takes it as soon as it is free.
-        void ClaimInput()
+        internal void ClaimInput()
         {
             if (canvas && !closed && EventSystem.modal == null) EventSystem.modal = canvas;
         }

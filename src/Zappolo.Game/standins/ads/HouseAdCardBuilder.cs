@@ -56,6 +56,8 @@ namespace Zappolo.Standins
             card.personalised = personalised;
             card.network = network;
             card.canvas = canvas;
+            // From this moment, not from the card's first frame: the game must not see this frame's keys.
+            card.ClaimInput();
 
             card.countdownLabel = SceneKit.Label(SceneKit.Rect("House Ad Countdown", top, new Vector2(1f, 0.5f), new Vector2(-250, 0), new Vector2(320, 30)),
                 "", 20, Color.white, TextAnchor.MiddleRight);
