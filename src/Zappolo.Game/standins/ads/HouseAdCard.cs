@@ -70,8 +70,8 @@ namespace Zappolo.Standins
         protected override void OnDestroy()
         {
             if (ReferenceEquals(current, this)) current = null;
-            // Removed by anything but its own close (an engine going away): the network must not wait for it.
-            if (!closed) { closed = true; network?.CardClosed(this); }
+            // Removed by anything but its own close (the engine going away): the network forgets it, quietly.
+            if (!closed) { closed = true; network?.CardGone(this); }
         }
 
         public void SetPaused(bool value)

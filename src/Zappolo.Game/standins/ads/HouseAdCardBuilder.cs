@@ -23,7 +23,7 @@ namespace Zappolo.Standins
         static readonly Color Quiet = new Color(0.70f, 0.71f, 0.73f);
         static readonly Color Badge = new Color(0.99f, 0.80f, 0.15f);
         static readonly Vector2 Middle = new Vector2(0.5f, 0.5f);
-        static readonly Vector2 PosterSize = new Vector2(1024, 576);
+        const float TopHeight = 62f, BottomHeight = 68f, PosterMargin = 12f;
 
         public static HouseAdCard Build(HouseAd ad, HouseAdCard.Mode mode, float seconds, bool personalised, HouseAdNetwork network)
         {
@@ -35,12 +35,14 @@ namespace Zappolo.Standins
 
             // Takes every pointer, so nothing of the game under it can be pressed.
             SceneKit.Image(SceneKit.Fill("House Ad Backdrop", root.transform), null, Backdrop);
-            RectTransform poster = SceneKit.Rect("House Ad Poster", root.transform, Middle, new Vector2(0, -2), PosterSize);
+            // Between the bars at any window shape, the poster's own proportions kept.
+            RectTransform poster = Stretch("House Ad Poster", root.transform, Vector2.Zero, Vector2.One, new Vector2(0, (BottomHeight - TopHeight) / 2f),
+                new Vector2(-2 * PosterMargin, -(TopHeight + BottomHeight + 2 * PosterMargin)));
             Image posterImage = SceneKit.Image(poster, ad.poster, Color.white);
             posterImage.preserveAspect = true;
 
             // ---- top bar: badge, sponsor, countdown, close ----
-            RectTransform top = SceneKit.Rect("House Ad Top", root.transform, new Vector2(0.5f, 1f), new Vector2(0, -31), new Vector2(1280, 62));
+            RectTransform top = Stretch("House Ad Top", root.transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0, -TopHeight / 2f), new Vector2(0, TopHeight));
             SceneKit.Image(top, null, Bar);
             RectTransform badge = SceneKit.Rect("House Ad Badge", top, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(54, 30));
             SceneKit.Image(badge, "ads/ad_badge", Color.white);
@@ -71,14 +73,14 @@ namespace Zappolo.Standins
             closeButton.colors = Tints(Color.white);
 
             // The progress of the video (or of the wait for the close button) along the top bar's foot.
-            RectTransform track = SceneKit.Rect("House Ad Progress", top, new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(1280, 4));
+            RectTransform track = Stretch("House Ad Progress", top, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0, 2), new Vector2(0, 4));
             Image progress = SceneKit.Image(track, null, Badge);
             progress.type = ImageType.Filled;
             progress.fillAmount = 0f;
             progress.raycastTarget = false;
 
             // ---- bottom bar: the game, the consent, the call to action ----
-            RectTransform bottom = SceneKit.Rect("House Ad Bottom", root.transform, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1280, 68));
+            RectTransform bottom = Stretch("House Ad Bottom", root.transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0, BottomHeight / 2f), new Vector2(0, BottomHeight));
             SceneKit.Image(bottom, null, Bar);
             SceneKit.Label(SceneKit.Rect("House Ad Title", bottom, new Vector2(0f, 0.5f), new Vector2(276, 11), new Vector2(500, 30)), ad.title, 26, Color.white, TextAnchor.MiddleLeft);
             SceneKit.Label(SceneKit.Rect("House Ad Tagline", bottom, new Vector2(0f, 0.5f), new Vector2(276, -16), new Vector2(500, 22)), ad.tagline, 15, Quiet, TextAnchor.MiddleLeft);
@@ -103,6 +105,19 @@ namespace Zappolo.Standins
             actionButton.navigateUp = closeButton;
             closeButton.navigateDown = actionButton;
             return card;
+        }
+
+        /// <summary>A rectangle stretched between two anchor points of its parent, its size the difference from that span.</summary>
+        static RectTransform Stretch(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offset, Vector2 sizeDelta)
+        {
+            var go = new GameObject(name, parent);
+            var rt = go.AddComponent<RectTransform>();
+            rt.anchorMin = anchorMin;
+            rt.anchorMax = anchorMax;
+            rt.pivot = Middle;
+            rt.anchoredPosition = offset;
+            rt.sizeDelta = sizeDelta;
+            return rt;
         }
 
         static ColorBlock Tints(Color normal) => new ColorBlock

@@ -311,6 +311,11 @@ namespace Zappolo.Standins
             else Post(Kind.InterstitialClosed);
         }
 
+        internal void CardGone(HouseAdCard from)
+        {
+            if (ReferenceEquals(from, card)) card = null;
+        }
+
         // ---- raising -----------------------------------------------------------------------------
 
         void Post(Kind kind, AdNetworkError error = null, bool flag = false)
