@@ -46,6 +46,9 @@ namespace Zappolo
             // releases the services at once), then each facade's BeginAutoInitialize.
             engine.RegisterStartup(Vorlo.Gdpr.VorloGdpr.Initialize);
             engine.RegisterStartup(Vorlo.VorloAnalytics.BeginAutoInitialize);
+            // The ads backend looks for its network when the GDPR answer is known (at once when it is
+            // cached): a network is installed into AdNetwork.Agent by a start-up registered before this one.
+            engine.RegisterStartup(Vorlo.VorloAds.BeginAutoInitialize);
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;

@@ -51,11 +51,19 @@ namespace Zappolo
         }
 
         /// <summary>
-        /// Where the live player listens to the ads facade: onAdOpened on VorloEventAdOpened and onAdClosed
-        /// on VorloEventAdClosed. The facade does not exist yet; until it does, nothing calls the handlers.
+        /// The live player listens to the ads facade: an advertisement that opens silences the music and its
+        /// close brings back the player's volume. The events are static, so this holds before the facade exists.
         /// </summary>
         void SubscribeToAds()
         {
+            Vorlo.VorloAds.VorloEventAdOpened += onAdOpened;
+            Vorlo.VorloAds.VorloEventAdClosed += onAdClosed;
+        }
+
+        void UnsubscribeFromAds()
+        {
+            Vorlo.VorloAds.VorloEventAdOpened -= onAdOpened;
+            Vorlo.VorloAds.VorloEventAdClosed -= onAdClosed;
         }
 
         protected override void Update()
@@ -70,7 +78,9 @@ namespace Zappolo
 
         protected override void OnDestroy()
         {
-            if (i == this) i = null;
+            if (i != this) return;
+            UnsubscribeFromAds();
+            i = null;
         }
 
         // ---- the tracks -------------------------------------------------------------------------
