@@ -89,7 +89,8 @@ namespace Zappolo.Standins
         public void validateIntegration()
         {
             Log.Info(Tag + " Integration: " + HouseAd.Catalogue.Length + " house advertisements, "
-                + (consentGiven ? "consent given" : "no consent given (ads are not personalised)") + (initialized ? "" : ", not started yet"));
+                + (!consentGiven ? "no consent recorded (ads are not personalised)" : consent ? "ads personalised" : "ads not personalised")
+                + (initialized ? "" : ", not started yet"));
         }
 
         public bool isRewardedVideoAvailable() => initialized && rewardedAvailable && card == null;
