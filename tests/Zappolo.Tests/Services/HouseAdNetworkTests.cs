@@ -307,6 +307,41 @@ namespace Zappolo.Tests.Services
         }
 
         [Fact]
+        public void The_consent_window_keeps_the_input_over_a_card_and_the_card_takes_it_back_once_answered()
+        {
+            using var dir = new TempDir();
+            var o = new HostOptions { DataDirectory = dir.path }.UseGdpr();
+            o.Settings[HouseAdSettings.LoadSecondsSetting] = "0.2";
+            o.Settings[HouseAdSettings.InterstitialCloseSecondsSetting] = "0.5";
+            using var host = new HeadlessHost(o, e =>
+            {
+                ZappoloApp.Register(e);
+                e.RegisterScene(Empty, () => new GameObject("Root"));
+            }, Empty).Boot();
+            HouseAdNetwork n = Start(host, out Recorder events);
+            n.loadInterstitial();
+            host.StepSeconds(0.3);
+            n.showInterstitial();
+            Canvas card = host.FindObject(HouseAdCardBuilder.CardName).GetComponent<Canvas>();
+            Vorlo.Gdpr.UI.GdprConsentPopupWindow.Show(_ => { });
+            host.StepSeconds(1);
+            Assert.True(HouseAdCard.Current.closeShowing);
+            Assert.NotEqual(card, EventSystem.modal);
+            // The back key is the consent window's (which ignores it), not the card's.
+            host.PressKey("Escape");
+            host.Step(2);
+            Assert.NotNull(HouseAdCard.Current);
+
+            host.Click(ConsentWindowBuilder.DontAllowName);
+            host.Step(3);
+            Assert.Equal(card, EventSystem.modal);
+            host.PressKey("Escape");
+            host.Step(2);
+            Assert.Null(HouseAdCard.Current);
+            Assert.Equal("is closed", events.events.Last());
+        }
+
+        [Fact]
         public void The_application_pause_stops_the_countdown_and_the_resume_continues_it()
         {
             using var dir = new TempDir();
