@@ -178,12 +178,16 @@ namespace Zappolo.Tests.Services
             using var dir = new TempDir();
             using HeadlessHost host = Host(dir);
             HouseAdNetwork n = Loaded(host, out Recorder events);
+            Assert.True(HouseAdJingles.Wait(10000));
             n.showRewardedVideo();
             Assert.False(n.isRewardedVideoAvailable());
             host.StepSeconds(0.5);
             Assert.Equal(new[] { "rv opened", "rv available False", "rv started" }, events.Take());
             HouseAdCard card = HouseAdCard.Current;
             Assert.NotNull(card);
+            // The game's own jingle plays with its card.
+            Assert.Same(HouseAdJingles.Get(card.ad.jingle), card.jingle.clip);
+            Assert.True(card.jingle.isPlaying);
             Assert.StartsWith("Reward in ", Text(host, "House Ad Countdown"));
             Assert.Equal("Ad", Text(host, "House Ad Badge Label"));
             // A second show while one is up fails without closing the one on screen.
@@ -375,6 +379,23 @@ namespace Zappolo.Tests.Services
             int ended = events.frames[3], closed = events.frames[5];
             Assert.InRange((closed - ended) / 60.0, AutoPlayer.ConsentSeconds * 0.9, HouseAdCard.FinishedSeconds * 0.6);
             Assert.Null(HouseAdCard.Current);
+        }
+
+        [Fact]
+        public void Each_game_has_its_own_jingle_that_starts_and_ends_in_silence_without_clipping()
+        {
+            Assert.Equal(HouseAd.Catalogue.Length, HouseAdJingles.Count);
+            var seen = new HashSet<int>();
+            foreach (HouseAd ad in HouseAd.Catalogue)
+            {
+                AudioClip clip = HouseAdJingles.Compose(ad.jingle);
+                float[] x = clip.samples;
+                Assert.InRange(clip.length, 1.2f, 2.5f);
+                Assert.Equal(0f, x[0]);
+                Assert.True(Math.Abs(x[^1]) < 1e-3f, ad.id + " ends with a click");
+                Assert.InRange(x.Max(Math.Abs), 0.5f, 0.75f);
+                Assert.True(seen.Add(ad.jingle), ad.id + " shares its jingle");
+            }
         }
 
         [Theory]
