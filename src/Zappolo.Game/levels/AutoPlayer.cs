@@ -55,6 +55,7 @@ namespace Zappolo
 
         protected override void Awake()
         {
+            AutoAdCloser.Ensure();
             errors = new System.Random(seed);
         }
 
@@ -73,23 +74,6 @@ namespace Zappolo
         }
 
         const int ConsentFinger = 9;
-        const int AdFinger = 10;
-        float adWait = ConsentSeconds;
-
-        void CloseAd(Standins.HouseAdCard ad)
-        {
-            if (!ad.mayCloseFreely || !ad.closeButton) { adWait = ConsentSeconds; return; }
-            adWait -= Time.unscaledDeltaTime;
-            if (adWait > 0f) return;
-            adWait = ConsentSeconds;
-            RectTransform rt = ad.closeButton.rectTransform;
-            if (rt == null) return;
-            Vector2 at = rt.GetScreenRect().center;
-            InputFeed touch = Engine.current.input;
-            touch.TouchBegin(AdFinger, at);
-            touch.TouchEnd(AdFinger, at);
-        }
-
         /// <summary>Restarts the timing error's sequence from a new seed.</summary>
         public void Reseed(int newSeed)
         {
@@ -109,13 +93,8 @@ namespace Zappolo
                 AnswerConsent(consent);
                 return;
             }
-            // An advertisement over the game: watched until closing it loses nothing, then closed on screen.
-            Standins.HouseAdCard ad = Standins.HouseAdCard.Current;
-            if (ad != null)
-            {
-                CloseAd(ad);
-                return;
-            }
+            // An advertisement over the game: the closer, which outlives this scene, sees it through.
+            if (Standins.HouseAdCard.Current != null) return;
             Game g = Game.world;
             if (!g) return;
             if (g.paused && answeredConsent && !g.finish)

@@ -379,6 +379,16 @@ namespace Zappolo.Tests.Services
             int ended = events.frames[3], closed = events.frames[5];
             Assert.InRange((closed - ended) / 60.0, AutoPlayer.ConsentSeconds * 0.9, HouseAdCard.FinishedSeconds * 0.6);
             Assert.Null(HouseAdCard.Current);
+
+            // An interstitial that starts as the run ends stays up over the score screen: it is closed there too.
+            n.loadInterstitial();
+            host.StepSeconds(0.6);
+            n.showInterstitial();
+            host.LoadScene("highscores");
+            Assert.Null(host.Find<AutoPlayer>());
+            for (int i = 0; i < 300 && HouseAdCard.Current != null; i++) host.Step();
+            Assert.Null(HouseAdCard.Current);
+            Assert.Equal("is closed", events.events.Last());
         }
 
         [Fact]
