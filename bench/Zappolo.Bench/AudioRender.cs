@@ -40,6 +40,9 @@ namespace Zappolo.Bench
             // The run plays the chime at 0.9 + 0.1 × combo.
             foreach (float pitch in new[] { 0.9f, 1.4f, 1.9f })
                 clips.Add(("good_passed_pitch_" + pitch.ToString("0.0", CultureInfo.InvariantCulture), ThroughMixer(GameSounds.goodPassed, pitch)));
+            // The house advertisements' jingles.
+            for (int j = 0; j < Standins.HouseAdJingles.Count; j++)
+                clips.Add(("house_ad_jingle_" + Standins.HouseAd.Catalogue[j].id, Standins.HouseAdJingles.Compose(j)));
             // The play loop at the fastest tier, resampled as the game resamples it.
             clips.Add(("game_theme_speed_1.25", ThroughMixer(GameSounds.gameTheme, 1.25f)));
 

@@ -37,6 +37,8 @@ namespace Zappolo
             engine.SetFirstScene(FirstScene);
             // The consent window opens over whichever scene is up, from its template by name.
             ConsentWindowBuilder.Register();
+            // The ad network the ads service talks to: the game's own house ads, until a real one is installed here.
+            AdNetwork.Agent = new Standins.HouseAdNetwork();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // A run whose score screen never came (the program ended during the wipe) is not lost.
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);

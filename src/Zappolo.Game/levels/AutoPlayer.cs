@@ -55,6 +55,7 @@ namespace Zappolo
 
         protected override void Awake()
         {
+            AutoAdCloser.Ensure();
             errors = new System.Random(seed);
         }
 
@@ -73,7 +74,6 @@ namespace Zappolo
         }
 
         const int ConsentFinger = 9;
-
         /// <summary>Restarts the timing error's sequence from a new seed.</summary>
         public void Reseed(int newSeed)
         {
@@ -93,6 +93,8 @@ namespace Zappolo
                 AnswerConsent(consent);
                 return;
             }
+            // An advertisement over the game: the closer, which outlives this scene, sees it through.
+            if (Standins.HouseAdCard.Current != null) return;
             Game g = Game.world;
             if (!g) return;
             if (g.paused && answeredConsent && !g.finish)

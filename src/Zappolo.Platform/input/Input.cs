@@ -70,6 +70,15 @@ namespace Zappolo.Platform
         public static bool GetButton(GamepadButton b) => padHeld[(int)b] && !EventSystem.capturing;
         public static bool GetButtonUp(GamepadButton b) => padUp[(int)b] && !EventSystem.capturing;
 
+        /// <summary>
+        /// A key pressed this frame as a modal canvas's own controls see it: true while that canvas holds
+        /// the input (or nothing does), so a window that holds the input can still answer its back key.
+        /// </summary>
+        public static bool GetKeyDownFor(Canvas owner, KeyCode k) => keyDown[(int)k] && HeldBy(owner);
+        public static bool GetButtonDownFor(Canvas owner, GamepadButton b) => padDown[(int)b] && HeldBy(owner);
+
+        static bool HeldBy(Canvas owner) => !EventSystem.capturing || (owner is not null && ReferenceEquals(EventSystem.modal, owner));
+
         /// <summary>What the UI event system reads, whoever holds the input.</summary>
         internal static bool RawKeyDown(KeyCode k) => keyDown[(int)k];
         internal static bool RawButtonDown(GamepadButton b) => padDown[(int)b];
