@@ -394,7 +394,7 @@ namespace Zappolo.Tests.Services
         [Fact]
         public void Each_game_has_its_own_jingle_that_starts_and_ends_in_silence_without_clipping()
         {
-            Assert.Equal(HouseAd.Catalogue.Length, HouseAdJingles.Count);
+            Assert.Equal(HouseAdJingles.Count, HouseAd.Catalogue.Length);
             var seen = new HashSet<int>();
             foreach (HouseAd ad in HouseAd.Catalogue)
             {
