@@ -86,6 +86,7 @@ namespace Zappolo
                 if (scoreText) scoreText.text = score.ToString(CultureInfo.InvariantCulture);
                 if (hintText) hintText.text = owned ? PremiumHint : VideoHint;
                 if (!owned) Log(ShownEvent);
+                Platform.Log.Info("Revive offer at " + score + (owned ? " (ad-free: free of charge)" : " (for a video)"));
                 ended = false;
                 adShowing = false;
                 base.Show();
@@ -100,6 +101,7 @@ namespace Zappolo
                 ads.ShowInterstitialAd();
             }
             Log(NotShownEvent);
+            Platform.Log.Info("No revive offer at " + score + (interstitialShownLastRun ? "; an interstitial plays" : ""));
             // An interstitial, if one started, plays over the wipe.
             EndRun();
         }
