@@ -23,6 +23,12 @@ namespace Vorlo
         /// </summary>
         public const float QueuedRequestDelaySeconds = 3.0f;
 
+        // The availability answers are asked every frame while an offer waits; their lines are made once.
+        const string RewardedAvailableLine = "[VorloAds] Rewarded video ad available: True";
+        const string RewardedUnavailableLine = "[VorloAds] Rewarded video ad available: False";
+        const string InterstitialAvailableLine = "[VorloAds] Interstitial video ad available: True";
+        const string InterstitialUnavailableLine = "[VorloAds] Interstitial video ad available: False";
+
         VorloAdsBaseImplementation m_Implementation;
         bool m_RewardedAdSuccess;
         Action<bool> m_RewardedCallback;
@@ -60,7 +66,11 @@ namespace Vorlo
                 if (!IsInitialized) Log.Info("[VorloAds] Waiting for ReadyToInitialize.");
                 return m_Implementation;
             }
-            set => m_Implementation = value;
+            set
+            {
+                m_Implementation = value;
+                if (value != null) value.Ads = this;
+            }
         }
 
         // ---- start-up -------------------------------------------------------------------------------
@@ -150,7 +160,7 @@ namespace Vorlo
             get
             {
                 bool available = m_Implementation != null && m_Implementation.IsRewardedAdAvailable();
-                Log.Info("[VorloAds] Rewarded video ad available: " + available);
+                Log.Info(available ? RewardedAvailableLine : RewardedUnavailableLine);
                 return available;
             }
         }
@@ -161,7 +171,7 @@ namespace Vorlo
             get
             {
                 bool available = m_Implementation != null && m_Implementation.IsInterstialAdAvailable();
-                Log.Info("[VorloAds] Interstitial video ad available: " + available);
+                Log.Info(available ? InterstitialAvailableLine : InterstitialUnavailableLine);
                 return available;
             }
         }
@@ -219,7 +229,9 @@ namespace Vorlo
             if (callback != null)
             {
                 m_RewardedCallback = null;
-                callback(success);
+                // A failing caller must not keep the closed events back: the music waits for them.
+                try { callback(success); }
+                catch (Exception e) { Log.Error("[VorloAds] The rewarded video's callback failed: " + e.Message); }
             }
             VorloEventRewardedVideoAdClosed?.Invoke(success);
             m_RewardedAdSuccess = false;
