@@ -38,8 +38,8 @@ namespace Zappolo
             RectTransform board = OverlayKit.Panel("Revive Canvas", CanvasOrder, PanelName, "revive/revive_panel", new Vector2(640, 560), OffTopY, out RectTransform panel);
 
             // The top screen, between the time card on its left and the clock on its right.
-            RectTransform title = SceneKit.Rect("Title", board, Middle, new Vector2(-14, 202), new Vector2(300, 64));
-            SceneKit.Label(title, Title, 40, Palette.cheese).wrap = false;
+            RectTransform title = SceneKit.Rect("Title", board, Middle, new Vector2(-4, 200), new Vector2(290, 64));
+            SceneKit.Label(title, Title, 33, Palette.cheese).wrap = false;
             SceneKit.Label(SceneKit.Rect("Score Caption", board, Middle, new Vector2(0, 108), new Vector2(300, 26)), ScoreCaption, 22, Palette.crust).wrap = false;
             Text score = SceneKit.Label(SceneKit.Rect("Score", board, Middle, new Vector2(0, 72), new Vector2(400, 52)), "0", 50, Palette.tomato);
             score.wrap = false;
