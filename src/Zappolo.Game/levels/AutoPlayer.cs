@@ -75,19 +75,6 @@ namespace Zappolo
 
         const int ConsentFinger = 9;
 
-        // The self-playing game takes no second chance, so its runs reach the score table: once the offer
-        // has settled, a short look, then the back key, which declines it.
-        void DeclineOffer(ReviveManager offer)
-        {
-            if (!offer || !offer.isShowing() || offer.animating || offer.ended) return;
-            declineWait -= Time.unscaledDeltaTime;
-            if (declineWait > 0f) return;
-            declineWait = PageSeconds;
-            InputFeed keys = Engine.current.input;
-            keys.KeyDown(KeyCode.Escape);
-            keys.KeyUp(KeyCode.Escape);
-        }
-
         /// <summary>Restarts the timing error's sequence from a new seed.</summary>
         public void Reseed(int newSeed)
         {
@@ -174,6 +161,19 @@ namespace Zappolo
             input.KeyDown(KeyCode.Space);
             input.KeyUp(KeyCode.Space);
             presses++;
+        }
+
+        // The self-playing game takes no second chance, so its runs reach the score table: once the offer
+        // has settled, a short look, then the back key, which declines it.
+        void DeclineOffer(ReviveManager offer)
+        {
+            if (!offer || !offer.isShowing() || offer.animating || offer.ended) return;
+            declineWait -= Time.unscaledDeltaTime;
+            if (declineWait > 0f) return;
+            declineWait = PageSeconds;
+            InputFeed keys = Engine.current.input;
+            keys.KeyDown(KeyCode.Escape);
+            keys.KeyUp(KeyCode.Escape);
         }
     }
 }
