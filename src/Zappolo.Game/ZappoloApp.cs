@@ -56,6 +56,8 @@ namespace Zappolo
             FlurryManager.pluginFactory = () => new Standins.EventRecorder(analytics ?? Standins.EventRecorderOptions.FromSettings());
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
+            // The interstitial pacing clocks run on real time from the first frame.
+            engine.RegisterStartup(ElapsedTimeManager.Create);
         }
 
         /// <summary>A headless host with the game registered; Boot() runs start-up and loads "title".</summary>

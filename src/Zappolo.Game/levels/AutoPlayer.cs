@@ -34,6 +34,7 @@ namespace Zappolo
         System.Random errors;
         float consentWait = ConsentSeconds;
         float resumeWait = PageSeconds;
+        float declineWait = PageSeconds;
         bool answeredConsent;
         PizzaEntity aimed;
         float pageWait = PageSeconds;
@@ -108,7 +109,12 @@ namespace Zappolo
                 keys.KeyUp(KeyCode.Escape);
                 return;
             }
-            if (g.finish || g.paused) return;
+            if (g.finish)
+            {
+                DeclineOffer(g.reviveManager);
+                return;
+            }
+            if (g.paused) return;
             if (Time.timeScale == 0f)
             {
                 // Only the first-run tutorial freezes a running game: read it through, a page at a time.
@@ -157,6 +163,19 @@ namespace Zappolo
             input.KeyDown(KeyCode.Space);
             input.KeyUp(KeyCode.Space);
             presses++;
+        }
+
+        // The self-playing game takes no second chance, so its runs reach the score table: once the offer
+        // has settled, a short look, then the back key, which declines it.
+        void DeclineOffer(ReviveManager offer)
+        {
+            if (!offer || !offer.isShowing() || offer.animating || offer.ended) return;
+            declineWait -= Time.unscaledDeltaTime;
+            if (declineWait > 0f) return;
+            declineWait = PageSeconds;
+            InputFeed keys = Engine.current.input;
+            keys.KeyDown(KeyCode.Escape);
+            keys.KeyUp(KeyCode.Escape);
         }
     }
 }

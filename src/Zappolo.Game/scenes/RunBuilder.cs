@@ -63,7 +63,7 @@ namespace Zappolo
             game.shake = shake;
             game.outage = outage;
             game.tv = HeliTVBuilder.Build(run, types);
-            game.reviveManager = new GameObject("Revive Offer", run).AddComponent<ReviveManager>();
+            game.reviveManager = ReviveBuilder.Build(run);
             game.pauseButton = null;
 
             game.belt = stage.belt;

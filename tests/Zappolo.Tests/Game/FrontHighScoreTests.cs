@@ -330,6 +330,10 @@ namespace Zappolo.Tests.Game
                 run.host.StepSeconds(2.5); // past the rewind
             }
             Assert.Equal(0, run.lives);
+            // The score earns a second chance on a fresh install: turn it down.
+            ReviveManager offer = run.game.reviveManager;
+            for (int i = 0; i < 400 && !(offer.isShowing() && !offer.animating); i++) run.host.Step();
+            run.host.Click(ReviveBuilder.DeclineName);
             for (int i = 0; i < 600 && run.host.ActiveScene != "highscores"; i++) run.host.Step();
             Assert.Equal("highscores", run.host.ActiveScene);
             run.host.Step();

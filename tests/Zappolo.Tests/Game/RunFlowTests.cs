@@ -13,6 +13,8 @@ namespace Zappolo.Tests.Game
         public void Game_over_stops_the_belt_counts_160_frames_then_hands_off_and_records_the_score()
         {
             using var run = new RunFixture();
+            // A score below what a second chance needs: the run ends without an offer.
+            Preferences.SetInt(ReviveManager.REQUIRED_SCORE_KEY, 5000);
             var g = run.game;
             g.schedule.currentSpeed = 250f;
             g.setBeltSpeed(250f);
