@@ -30,21 +30,21 @@ namespace Zappolo
         /// <summary>The prompt, hidden; the given controls of the score screen rest while it is up.</summary>
         public static RateGamePopup Build(params Selectable[] covered)
         {
-            RectTransform board = OverlayKit.Panel("Rate Canvas", CanvasOrder, PanelName, "ui/panel", new Vector2(660, 440), OffTopY, out RectTransform panel);
+            RectTransform board = OverlayKit.Panel("Rate Canvas", CanvasOrder, PanelName, "ui/panel", new Vector2(680, 470), OffTopY, out RectTransform panel);
 
-            RectTransform head = SceneKit.Rect("Rate Title", board, Middle, new Vector2(0, 142), new Vector2(580, 96));
+            RectTransform head = SceneKit.Rect("Rate Title", board, Middle, new Vector2(0, 156), new Vector2(580, 96));
             Text header = SceneKit.Label(head, RateGamePopup.headers[0], 38, Palette.tomato);
             for (int i = 0; i < 5; i++)
             {
-                RectTransform star = SceneKit.Rect("Rate Star " + (i + 1), board, Middle, new Vector2(-120 + 60 * i, 66), new Vector2(52, 52));
+                RectTransform star = SceneKit.Rect("Rate Star " + (i + 1), board, Middle, new Vector2(-120 + 60 * i, 86), new Vector2(52, 52));
                 SceneKit.Image(star, "ui/icon_star", Color.white).raycastTarget = false;
             }
-            RectTransform body = SceneKit.Rect("Rate Text", board, Middle, new Vector2(0, -12), new Vector2(560, 90));
+            RectTransform body = SceneKit.Rect("Rate Text", board, Middle, new Vector2(0, 6), new Vector2(560, 90));
             SceneKit.Label(body, Plea, 24, Palette.ink);
 
-            MenuButton rate = Choice(board, RateName, new Vector2(-200, -124), Palette.cheese, "ui/icon_star", "RATE");
-            MenuButton later = Choice(board, LaterName, new Vector2(0, -124), Palette.teal, null, "LATER");
-            MenuButton never = Choice(board, NeverName, new Vector2(200, -124), Palette.tomato, null, "NEVER");
+            MenuButton rate = Choice(board, RateName, new Vector2(-200, -110), Palette.cheese, "ui/icon_star", "RATE");
+            MenuButton later = Choice(board, LaterName, new Vector2(0, -110), Palette.teal, null, "LATER");
+            MenuButton never = Choice(board, NeverName, new Vector2(200, -110), Palette.tomato, null, "NEVER");
             Row(rate.btn, later.btn, never.btn);
 
             RateGamePopup popup = panel.parent.gameObject.AddComponent<RateGamePopup>();
