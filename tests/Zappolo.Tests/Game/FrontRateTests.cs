@@ -157,6 +157,13 @@ namespace Zappolo.Tests.Game
             s.host.Step();
             Assert.Equal(RateGameBuilder.LaterName, EventSystem.currentSelected.gameObject.name);
 
+            // A tap where the MENU card shows through lands on the backdrop.
+            System.Numerics.Vector2 at = menu.GetComponent<RectTransform>().GetScreenRect().center;
+            s.host.Tap(at.X, at.Y);
+            s.host.StepSeconds(1);
+            Assert.Equal("highscores", s.host.ActiveScene);
+            Assert.True(popup.showing);
+
             s.host.PressKey("Escape");
             s.host.Step();
             Assert.False(popup.showing);
@@ -167,6 +174,22 @@ namespace Zappolo.Tests.Game
             s.host.PressButton(GamepadButton.East);
             s.host.StepSeconds(2);
             Assert.Equal("title", s.host.ActiveScene);
+        }
+
+        [Fact]
+        public void The_self_playing_game_closes_the_prompt_without_rating_or_opting_out()
+        {
+            using var s = new Screens();
+            AutoAdCloser.Ensure();
+            Seed(0);
+            int opened = Application.openedUrls.Count;
+            RateGamePopup popup = s.Visit(400);
+            Assert.True(popup.showing);
+            s.host.StepSeconds(3);
+            Assert.False(popup.showing);
+            Assert.Equal(opened, Application.openedUrls.Count);
+            Assert.Equal(1, Preferences.GetInt("dontShowRate", 1));
+            Assert.Equal("highscores", s.host.ActiveScene);
         }
     }
 }
