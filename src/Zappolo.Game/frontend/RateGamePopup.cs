@@ -114,8 +114,11 @@ namespace Zappolo
         public override void Hide()
         {
             if (!showing) return;
+            bool byKeys = EventSystem.currentSelected != null;
             base.Hide();
             SetInteractable(covered, true);
+            // A player on the keys carries on from the screen's first control rather than from nothing.
+            if (byKeys && covered != null && covered.Length > 0 && covered[0]) covered[0].Select();
         }
 
         public override void onShowDone()

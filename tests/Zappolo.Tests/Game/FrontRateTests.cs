@@ -168,6 +168,7 @@ namespace Zappolo.Tests.Game
             s.host.Step();
             Assert.False(popup.showing);
             Assert.True(menu.interactable);
+            Assert.Same(menu, EventSystem.currentSelected);
             Assert.Equal(1, Preferences.GetInt("dontShowRate", 1)); // closing is not opting out
             s.host.StepSeconds(0.5);
             Assert.Equal("highscores", s.host.ActiveScene);
