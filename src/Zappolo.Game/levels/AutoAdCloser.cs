@@ -29,6 +29,7 @@ namespace Zappolo
 
         protected override void LateUpdate()
         {
+            CloseRatePrompt();
             Standins.HouseAdCard ad = Standins.HouseAdCard.Current;
             if (ad == null || !ad.mayCloseFreely || !ad.closeButton)
             {
@@ -44,6 +45,26 @@ namespace Zappolo
             InputFeed touch = Engine.current.input;
             touch.TouchBegin(Finger, at);
             touch.TouchEnd(Finger, at);
+        }
+
+        float rateWait = AutoPlayer.ConsentSeconds;
+
+        // The rate prompt on the score screen: a short look once it is up, then the back key, which
+        // closes it without opening the store or opting out.
+        void CloseRatePrompt()
+        {
+            RateGamePopup rate = RateGamePopup.Current;
+            if (!rate || !rate.showing || rate.animating)
+            {
+                rateWait = AutoPlayer.ConsentSeconds;
+                return;
+            }
+            rateWait -= Time.unscaledDeltaTime;
+            if (rateWait > 0f) return;
+            rateWait = AutoPlayer.ConsentSeconds;
+            InputFeed keys = Engine.current.input;
+            keys.KeyDown(KeyCode.Escape);
+            keys.KeyUp(KeyCode.Escape);
         }
 
         protected override void OnDestroy()

@@ -43,7 +43,9 @@ namespace Zappolo
             menu.onClick.AddListener(table.Menu);
             table.menuButton = menu;
 
-            new GameObject("Back Handler").AddComponent<HighScoreBackHandler>();
+            // After the table: the prompt decides on the run the table has just merged.
+            RateGamePopup rate = RateGameBuilder.Build(menu);
+            new GameObject("Back Handler").AddComponent<HighScoreBackHandler>().rateGame = rate;
             new GameObject("Analytics").AddComponent<FlurryManager>();
             WipeBuilder.Build();
             SaveNoticeBuilder.Build();

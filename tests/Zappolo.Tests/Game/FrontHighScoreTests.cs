@@ -106,7 +106,9 @@ namespace Zappolo.Tests.Game
             using var s = new ScoreScreen(stored, current);
             AssertRows(s.table, after, coloured);
             Assert.False(EncryptedPreferences.HasKey("current"));
-            Assert.Equal(current ?? 0, HighScores.GivenScore);
+            // The rate prompt, started after the table, has counted the published run and cleared it.
+            Assert.Equal(0, HighScores.GivenScore);
+            Assert.Equal(current > 0 ? 4 : 5, Preferences.GetInt(RateGamePopup.GamesUntilKey, 5));
             Assert.Equal(current ?? 0, HighScores.LastScore);
             // The best-score plate starts after the table, so it shows the merged best.
             Assert.Equal(after.Length > 0 ? after[0].ToString() : "0", s.host.FindObject("Best Score").GetComponent<Text>().text);
@@ -339,7 +341,9 @@ namespace Zappolo.Tests.Game
             run.host.Step();
 
             AssertRows(run.host.Find<HighScores>(), new[] { 5000, 1234, 1000 }, 1);
-            Assert.Equal(1234, HighScores.GivenScore);
+            Assert.Equal(1234, HighScores.LastScore);
+            Assert.Equal(0, HighScores.GivenScore); // counted by the rate prompt
+            Assert.Equal(4, Preferences.GetInt(RateGamePopup.GamesUntilKey, 5));
             Assert.Equal(1234, EncryptedPreferences.GetInt("Score2"));
             Assert.False(EncryptedPreferences.HasKey("current"));
         }

@@ -106,7 +106,7 @@ namespace Zappolo.Tests.Platform
             using (ServicesTestHost.Boot(data.path))
             {
                 Assert.Equal("https://vorlostudio.example/privacy", GameSettings.GetString("privacyPolicyUrl", ""));
-                Assert.Equal("market://details?id=com.vorlostudio.zappolo", GameSettings.GetString("storeUrl", ""));
+                Assert.Equal("https://vorlostudio.example/games/zappolo", GameSettings.GetString("storeUrl", ""));
                 Assert.True(Application.IsOpenable(GameSettings.GetString("shopUrl", "")));
                 Assert.Equal("none", GameSettings.GetString("missing", "none"));
             }
