@@ -213,6 +213,23 @@ namespace Zappolo.Tests.Services
             Assert.Throws<System.Text.Json.JsonException>(() => NewsGame.Parse("{\"id\":1}"));
         }
 
+        [Theory]
+        [InlineData(200, "[{\"id\":\"sushi\",\"title\":\"SUSHI SLING DELUXE\",\"tagline\":\"More rolls.\",\"url\":\"https://x.example/s\"}]", "SUSHI SLING DELUXE")]
+        [InlineData(200, "not a list", "SUSHI SLING")]
+        [InlineData(503, "", "SUSHI SLING")]
+        public void With_a_news_address_the_creative_waits_for_the_services_list_and_a_failure_keeps_the_packaged_games(int status, string body, string title)
+        {
+            using var dir = new TempDir();
+            using var web = new LoopbackHttpServer(status, body, silent: false);
+            using var on = NewsPreset.On();
+            using (HeadlessHost first = Game(dir).Boot()) first.Step(3);
+            using HeadlessHost host = Game(dir, o => o.Settings[LocalNewsClient.UrlSetting] = web.Address + "/news").Boot();
+            host.Step();
+            Assert.True(VorloNewsClient.IsSessionStarted);
+            Assert.True(ServicesTestKit.StepUntil(host, () => NewsOverlay.Current != null, 5));
+            Assert.Equal(title, host.FindObject("News Title").GetComponent<Text>().text);
+        }
+
         sealed class RecordingPlugin : INewsPlugin
         {
             public readonly List<string> calls = new List<string>();
