@@ -19,7 +19,7 @@ namespace Zappolo.Standins
         public const string RowPrefix = "News Game ";
 
         static readonly Color Navy = new Color(0.06f, 0.09f, 0.18f);
-        static readonly Color Backdrop = new Color(0.02f, 0.03f, 0.07f, 0.96f);
+        static readonly Color Backdrop = new Color(0.02f, 0.03f, 0.07f);
         static readonly Color RowColor = new Color(0.11f, 0.15f, 0.27f);
         static readonly Color Quiet = new Color(0.72f, 0.76f, 0.86f);
         static readonly Vector2 Middle = new Vector2(0.5f, 0.5f);
@@ -58,7 +58,8 @@ namespace Zappolo.Standins
             {
                 NewsGame game = games[i];
                 RectTransform row = SceneKit.Rect(RowPrefix + game.id, root, Middle, new Vector2(0, top - i * (RowHeight + Gap)), new Vector2(900, RowHeight));
-                Image back = SceneKit.Image(row, null, RowColor);
+                // The button tints a white image: the row colour comes from its states alone.
+                Image back = SceneKit.Image(row, null, Color.white);
                 Button button = row.gameObject.AddComponent<Button>();
                 button.targetGraphic = back;
                 button.colors = Tints(RowColor);
@@ -113,7 +114,7 @@ namespace Zappolo.Standins
         static Button PillButton(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color tint, string caption, float textSize)
         {
             RectTransform rt = SceneKit.Rect(name, parent, anchor, offset, size);
-            Image image = SceneKit.Image(rt, "ads/ad_button", tint);
+            Image image = SceneKit.Image(rt, "ads/ad_button", Color.white);
             Button b = rt.gameObject.AddComponent<Button>();
             b.targetGraphic = image;
             b.colors = Tints(tint);
@@ -136,9 +137,9 @@ namespace Zappolo.Standins
         static ColorBlock Tints(Color normal) => new ColorBlock
         {
             normalColor = normal,
-            highlightedColor = Color.Lerp(normal, Color.white, 0.25f),
+            highlightedColor = Color.Lerp(normal, Color.white, 0.10f),
             pressedColor = Color.Lerp(normal, Color.black, 0.25f),
-            selectedColor = Color.Lerp(normal, Color.white, 0.35f),
+            selectedColor = Color.Lerp(normal, Color.white, 0.18f),
             disabledColor = new Color(normal.r, normal.g, normal.b, 0.4f),
             colorMultiplier = 1f,
             fadeDuration = 0.08f,
