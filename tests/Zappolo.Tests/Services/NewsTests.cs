@@ -148,9 +148,17 @@ namespace Zappolo.Tests.Services
 
             host.Click(TitleScene.MoreGamesName);
             host.Step(2);
+            host.Click(NewsOverlayBuilder.RowPrefix + "taco");
+            host.Step(2);
+            Assert.Contains(NewsGame.PageBase + "taco", Application.openedUrls);
+
+            host.Click(TitleScene.MoreGamesName);
+            host.Step(2);
+            int opened = Application.openedUrls.Count;
             host.PressKey("Escape");
             host.Step(2);
             Assert.Null(NewsOverlay.Current);
+            Assert.Equal(opened, Application.openedUrls.Count);
             Assert.Equal("title", host.ActiveScene);
         }
 

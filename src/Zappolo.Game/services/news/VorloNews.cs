@@ -75,7 +75,8 @@ namespace Vorlo
 
         protected override void OnApplicationPause(bool paused)
         {
-            if (!paused) StartSession();
+            // Not before the GDPR answer: a session started then would run on no decision at all.
+            if (!paused && IsInitialized) StartSession();
         }
 
         protected override void OnEnable()
