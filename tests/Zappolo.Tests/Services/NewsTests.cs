@@ -102,9 +102,9 @@ namespace Zappolo.Tests.Services
             using (HeadlessHost first = Game(dir).Boot()) first.Step(3);
             using HeadlessHost host = Game(dir, o => o.CampaignId = "taco");
             var events = new List<string>();
+            int mainThread = Environment.CurrentManagedThreadId, reportThread = mainThread, eventThread = -1;
             FlurryManager.initialized = true;
-            FlurryManager.eventSent += (n, p) => events.Add(n);
-            int mainThread = Environment.CurrentManagedThreadId, reportThread = mainThread;
+            FlurryManager.eventSent += (n, p) => { lock (events) events.Add(n); eventThread = Environment.CurrentManagedThreadId; };
             VorloNewsClient.OnWillShowCreative += mute => reportThread = Environment.CurrentManagedThreadId;
             host.Boot();
             Assert.True(GameSounds.Wait(20000));
@@ -112,7 +112,9 @@ namespace Zappolo.Tests.Services
 
             AudioSource music = SoundWorker.i.source;
             Assert.True(Settle(host, () => events.Contains("Vorlonews creative shown")));
+            // Reported on the client's thread, handled on the main one.
             Assert.NotEqual(mainThread, reportThread);
+            Assert.Equal(mainThread, eventThread);
             Assert.False(music.isPlaying);
             // The launch came from the taco campaign's notification: its game is the one promoted.
             Assert.Equal("TACO TOWER", host.FindObject("News Title").GetComponent<Text>().text);
