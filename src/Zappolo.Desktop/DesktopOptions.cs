@@ -23,6 +23,7 @@ namespace Zappolo.Desktop
             "  --autoplay            let the game play itself\n" +
             "  --autoplay-error MS   timing error of the self-playing game, in milliseconds\n" +
             "  --language CODE       speak as if the system's language were CODE (\"de\", \"pt_BR\")\n" +
+            "  --campaign ID         launch as if from the news notification of campaign ID\n" +
             "  --help                show this list\n";
 
         /// <summary>Where preferences, caches and logs live.</summary>
@@ -39,6 +40,8 @@ namespace Zappolo.Desktop
         public int? autoplayErrorMs { get; private set; }
         /// <summary>The language given with --language; null: the operating system's.</summary>
         public string language { get; private set; }
+        /// <summary>The news notification campaign given with --campaign; null: an ordinary launch.</summary>
+        public string campaign { get; private set; }
         public bool helpRequested { get; private set; }
 
         /// <summary>Reads the arguments; throws <see cref="DesktopOptionsException"/> with a one-line reason.</summary>
@@ -91,6 +94,9 @@ namespace Zappolo.Desktop
                     case "--language":
                         o.language = Language(name, Value(args, ref i, name, inlineValue));
                         break;
+                    case "--campaign":
+                        o.campaign = Value(args, ref i, name, inlineValue);
+                        break;
                     default:
                         if (arg.StartsWith("-", StringComparison.Ordinal)) throw new DesktopOptionsException("unknown option '" + name + "'");
                         throw new DesktopOptionsException("unexpected argument '" + arg + "'");
@@ -107,6 +113,7 @@ namespace Zappolo.Desktop
             if (seed.HasValue) host.Seed = seed.Value;
             if (autoplay) host.Settings["autoplay"] = "1";
             if (language != null) host.Language = language;
+            if (campaign != null) host.CampaignId = campaign;
             if (autoplayErrorMs.HasValue) host.Settings["autoplayErrorMs"] = autoplayErrorMs.Value.ToString(CultureInfo.InvariantCulture);
         }
 

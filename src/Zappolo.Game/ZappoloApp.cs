@@ -39,6 +39,8 @@ namespace Zappolo
             ConsentWindowBuilder.Register();
             // The ad network the ads service talks to: the game's own house ads, until a real one is installed here.
             AdNetwork.Agent = new Standins.HouseAdNetwork();
+            // The cross-promotion news client: the game's own, with the maker's other games packaged.
+            NewsPlugin.Current = new Standins.LocalNewsClient();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
             // A run whose score screen never came (the program ended during the wipe) is not lost.
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);
@@ -49,6 +51,7 @@ namespace Zappolo
             // The ads backend looks for its network when the GDPR answer is known (at once when it is
             // cached): a network is installed into AdNetwork.Agent by a start-up registered before this one.
             engine.RegisterStartup(Vorlo.VorloAds.BeginAutoInitialize);
+            engine.RegisterStartup(Vorlo.VorloNews.BeginAutoInitialize);
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;

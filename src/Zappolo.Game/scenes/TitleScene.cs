@@ -82,6 +82,7 @@ namespace Zappolo
             MusicPlayer.Build();
             new GameObject("Title Theme").AddComponent<PlayTitleTheme>();
             new GameObject("Analytics").AddComponent<FlurryManager>();
+            new GameObject("News").AddComponent<VorlonewsHandler>();
             WipeBuilder.Build();
             SaveNoticeBuilder.Build();
             // A player who has not answered the tracking question yet is asked here.

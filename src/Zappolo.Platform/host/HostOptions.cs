@@ -37,5 +37,7 @@ namespace Zappolo.Platform
         public int VibrationApiLevel { get; set; } = Vibration.DefaultApiLevel;
         /// <summary>The user-interface language the device reports ("de_DE", "pt-BR"); null: the operating system's.</summary>
         public string Language { get; set; }
+        /// <summary>The news notification campaign this launch came from ("notification_campaign_id"); null: an ordinary launch.</summary>
+        public string CampaignId { get; set; }
     }
 }

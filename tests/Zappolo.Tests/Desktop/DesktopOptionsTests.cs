@@ -64,6 +64,7 @@ namespace Zappolo.Tests.Desktop
         [InlineData("unknown option '-x'", "-x")]
         [InlineData("unexpected argument 'game'", "game")]
         [InlineData("--seed needs a value", "--seed")]
+        [InlineData("--campaign needs a value", "--campaign")]
         [InlineData("--data-dir needs a value", "--data-dir", "--frames", "3")]
         [InlineData("--scene needs a value", "--scene", "")]
         [InlineData("--screenshot needs a value", "--screenshot=")]
@@ -100,6 +101,11 @@ namespace Zappolo.Tests.Desktop
             var greek = new HostOptions();
             DesktopOptions.Parse(new[] { "--data-dir", "/x", "--language=el_GR" }).ApplyTo(greek);
             Assert.Equal("el_GR", greek.Language);
+            Assert.Null(plain.CampaignId);
+
+            var campaign = new HostOptions();
+            DesktopOptions.Parse(new[] { "--data-dir", "/x", "--campaign", "spring-taco" }).ApplyTo(campaign);
+            Assert.Equal("spring-taco", campaign.CampaignId);
         }
 
         public static IEnumerable<object[]> DataFolders()
