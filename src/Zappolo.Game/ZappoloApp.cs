@@ -49,6 +49,10 @@ namespace Zappolo
             // The ads backend looks for its network when the GDPR answer is known (at once when it is
             // cached): a network is installed into AdNetwork.Agent by a start-up registered before this one.
             engine.RegisterStartup(Vorlo.VorloAds.BeginAutoInitialize);
+            // The store's purchasing package on the desktop: the game's own local store, with its settings read
+            // at start-up; the store facade hands it the catalogue once the configuration is there.
+            engine.RegisterStartup(() => PurchasingPackage.Current = Standins.LocalStore.FromSettings());
+            engine.RegisterStartup(Vorlo.VorloStore.BeginAutoInitialize);
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;
