@@ -51,6 +51,7 @@ namespace Zappolo
             engine.RegisterStartup(Vorlo.VorloAds.BeginAutoInitialize);
             // The store's purchasing package on the desktop: the game's own local store, with its settings read
             // at start-up; the store facade hands it the catalogue once the configuration is there.
+            Standins.LocalStore.openSheet = Standins.PurchaseSheetBuilder.Open;
             engine.RegisterStartup(() => PurchasingPackage.Current = Standins.LocalStore.FromSettings());
             engine.RegisterStartup(Vorlo.VorloStore.BeginAutoInitialize);
             // On the desktop the analytics party is the local recorder with its collector upload; its
