@@ -38,7 +38,7 @@ namespace Zappolo.Standins
             SceneKit.Image(sheet, null, Paper);
             RectTransform header = SceneKit.Rect("Store Sheet Header", sheet, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(Width, 52));
             SceneKit.Image(header, null, Rule);
-            SceneKit.Label(SceneKit.Rect("Store Sheet Header Label", header, Middle, new Vector2(24, 0), new Vector2(Width - 48, 30)),
+            SceneKit.Label(SceneKit.Rect("Store Sheet Header Label", header, Middle, Vector2.Zero, new Vector2(Width - 48, 30)),
                 "In-app purchase \u00b7 " + ZappoloApp.ProductName, 17, Quiet, TextAnchor.MiddleLeft);
 
             StoreProductMetadata m = product.metadata;
