@@ -24,6 +24,8 @@ namespace Zappolo
         public Text buyText;
         /// <summary>The control the keyboard and gamepad start on once the screen is open.</summary>
         public Selectable firstSelected;
+        /// <summary>The close control, where the keys start when the buy button is not there (bought).</summary>
+        public Selectable closeControl;
 
         Coroutine opening;
 
@@ -68,6 +70,7 @@ namespace Zappolo
         {
             base.onShowDone();
             if (firstSelected && firstSelected.gameObject.activeInHierarchy) firstSelected.Select();
+            else if (closeControl) closeControl.Select();
         }
 
         public void enableBackgroundButtons() => SetBackground(true);

@@ -57,6 +57,7 @@ namespace Zappolo
             close.onClick.AddListener(manager.Hide);
             manager.buyText = buyText;
             manager.firstSelected = buy.btn;
+            manager.closeControl = close;
             manager.controls = new Selectable[] { buy.btn, restore.btn, close };
             close.navigateDown = buy.btn;
             buy.btn.navigateUp = close;
