@@ -262,6 +262,21 @@ namespace Zappolo.Tests.Services
         }
 
         [Fact]
+        public void Every_price_in_the_table_draws_with_the_window_font()
+        {
+            var glyphs = new HashSet<int>(Zappolo.Desktop.FontAtlasBuilder.Codepoints());
+            JsonNode prices = JsonNode.Parse(File.ReadAllText(Resources.PathOf(LocalStorePrices.AssetName)))["products"][RemoveAds]["prices"];
+            var table = LocalStorePrices.Load();
+            foreach (var region in prices.AsObject())
+                foreach (string language in new[] { "en", "de", "fr", "nl", "pt", "ja" })
+                {
+                    var m = new StoreProductMetadata();
+                    Assert.True(table.Describe(RemoveAds, language + "_" + region.Key, m));
+                    foreach (char c in m.localizedPriceString) Assert.True(glyphs.Contains(c), "no glyph for U+" + ((int)c).ToString("X4") + " in " + m.localizedPriceString);
+                }
+        }
+
+        [Fact]
         public void Before_the_backend_exists_the_facade_gives_the_defaults_without_a_line()
         {
             using var dir = new TempDir();
