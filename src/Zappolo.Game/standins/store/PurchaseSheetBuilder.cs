@@ -44,7 +44,7 @@ namespace Zappolo.Standins
             StoreProductMetadata m = product.metadata;
             SceneKit.Label(SceneKit.Rect("Store Sheet Title", sheet, new Vector2(0.5f, 1f), new Vector2(-70, -88), new Vector2(Width - 188, 34)),
                 m.localizedTitle, 26, Ink, TextAnchor.MiddleLeft);
-            SceneKit.Label(SceneKit.Rect("Store Sheet Price", sheet, new Vector2(1f, 1f), new Vector2(-84, -88), new Vector2(144, 34)),
+            SceneKit.Label(SceneKit.Rect("Store Sheet Price", sheet, new Vector2(1f, 1f), new Vector2(-96, -88), new Vector2(144, 34)),
                 m.localizedPriceString, 26, Ink, TextAnchor.MiddleRight);
             SceneKit.Label(SceneKit.Rect("Store Sheet Description", sheet, new Vector2(0.5f, 1f), new Vector2(0, -146), new Vector2(Width - 48, 62)),
                 m.localizedDescription, 18, Quiet, TextAnchor.UpperLeft);
