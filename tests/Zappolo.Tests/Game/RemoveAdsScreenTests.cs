@@ -5,6 +5,7 @@ using Xunit;
 using Zappolo.Platform;
 using Zappolo.Standins;
 using Zappolo.Tests.Services;
+using RunGame = Zappolo.Game;
 
 namespace Zappolo.Tests.Game
 {
@@ -91,6 +92,40 @@ namespace Zappolo.Tests.Game
             Assert.True(Active(host, RemoveAdsBuilder.PurchasedName));
             Assert.False(Active(host, RemoveAdsBuilder.NotPurchasedName));
             Assert.True(PurchasedManager.RemoveAdsOwned());
+        }
+        [Fact]
+        public void After_buying_the_next_launch_offers_the_free_revive_at_the_first_loss()
+        {
+            using var dir = new TempDir();
+            using var on = StorePreset.FacadeOn();
+            using (HeadlessHost host = Title(dir))
+            {
+                host.StepSeconds(1);
+                VorloStore.Instance.BuyProduct(PurchasedManager.REMOVE_ADS_ID);
+                host.Step();
+                host.Click(PurchaseSheet.BuyName);
+                host.Step(2);
+            }
+            using HeadlessHost next = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
+            AdNetwork.Agent = new ScriptedAdNetwork();
+            Preferences.SetInt(GameBackHandler.TutorialShownKey, 1);
+            Preferences.SetInt(RunGame.IntroPassedKey, 1);
+            using (AdsPreset.FacadeOn()) next.Boot();
+            Assert.True(GameSounds.Wait(20000));
+            next.StepSeconds(1);
+            next.LoadScene("game");
+            next.Step();
+            RunGame game = RunGame.world;
+            game.points = 10;
+            game.lives.lives = 0;
+            game.StartRewind();
+            game.gameOver();
+            next.Step(RunGame.FINISH_FRAMES + 1);
+            for (int i = 0; i < 60 && game.reviveManager.animating; i++) next.Step();
+            next.Step();
+            Assert.True(game.reviveManager.isShowing());
+            Assert.False(next.engine.FindObjectIncludingInactive(ReviveBuilder.VideoName).activeSelf);
+            Assert.True(next.engine.FindObjectIncludingInactive(ReviveBuilder.PremiumName).activeSelf);
         }
     }
 }
