@@ -52,6 +52,11 @@ namespace Zappolo
             // cached): a network is installed into AdNetwork.Agent by a start-up registered before this one.
             engine.RegisterStartup(Vorlo.VorloAds.BeginAutoInitialize);
             engine.RegisterStartup(Vorlo.VorloNews.BeginAutoInitialize);
+            // The store's purchasing package on the desktop: the game's own local store, with its settings read
+            // at start-up; the store facade hands it the catalogue once the configuration is there.
+            Standins.LocalStore.openSheet = Standins.PurchaseSheetBuilder.Open;
+            engine.RegisterStartup(() => PurchasingPackage.Current = Standins.LocalStore.FromSettings());
+            engine.RegisterStartup(Vorlo.VorloStore.BeginAutoInitialize);
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;

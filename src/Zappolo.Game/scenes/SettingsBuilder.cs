@@ -129,7 +129,7 @@ namespace Zappolo
             return slider;
         }
 
-        static DrellsCoolButton Close(RectTransform board)
+        internal static DrellsCoolButton Close(RectTransform board)
         {
             // On the board's top right corner.
             RectTransform rt = SceneKit.Rect(CloseName, board, new Vector2(0.5f, 0.5f), new Vector2(292, BoardSize.Y * 0.5f - 36f), new Vector2(84, 84));
@@ -158,7 +158,7 @@ namespace Zappolo
         }
 
         /// <summary>A card of the bottom row, heard and felt when pressed like the title's.</summary>
-        static MenuButton RowButton(RectTransform board, string name, Vector2 at, Color tint, string icon, string caption)
+        internal static MenuButton RowButton(RectTransform board, string name, Vector2 at, Color tint, string icon, string caption)
         {
             MenuButton card = MenuCards.Build(name, board, new Vector2(0.5f, 0.5f), at, RowCard, tint, icon, caption, 28f);
             card.btn = card.GetComponent<Button>();

@@ -49,7 +49,6 @@ namespace Zappolo
             MenuButton settings = Card(SettingsName, root, new Vector2(-ColumnX, RowA), SmallCard, Palette.teal, "ui/icon_settings", "SETTINGS", SmallCaption);
             MenuButton highScores = Card(HighScoresName, root, new Vector2(ColumnX, RowA), SmallCard, Palette.crust, "ui/icon_highscores", "HIGH SCORES", SmallCaption);
             Load(highScores, "highscores");
-            // The purchase screen comes later; until then its card only clicks.
             MenuButton removeAds = Card(RemoveAdsName, root, new Vector2(-ColumnX, RowB), SmallCard, Palette.tomato, "ui/icon_noads", "REMOVE ADS", SmallCaption);
             // The leaderboard screen comes with the game services; until then its card only clicks.
             MenuButton leaderboard = Card(LeaderboardName, root, new Vector2(0, RowB), SmallCard, Palette.crust, "ui/icon_leaderboard", "LEADERBOARD", SmallCaption);
@@ -77,6 +76,13 @@ namespace Zappolo
             var back = new GameObject("Back Handler").AddComponent<TitleBackHandler>();
             back.settings = sm;
             back.clearData = sm.clearDataPrompt;
+            RemoveAdsUIManager removeAdsScreen = RemoveAdsBuilder.Build();
+            removeAdsScreen.background = buttons;
+            removeAdsScreen.backgroundHighlights = cards;
+            removeAdsScreen.settingsButton = removeAds;
+            removeAds.btn.onClick.AddListener(removeAds.hideButton);
+            removeAds.btn.onClick.AddListener(removeAdsScreen.Show);
+            back.removeAds = removeAdsScreen;
 
             // The player first: the theme starter wakes next and plays on whichever player is live.
             MusicPlayer.Build();
