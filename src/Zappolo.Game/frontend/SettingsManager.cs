@@ -11,7 +11,7 @@ namespace Zappolo
     /// most one at a time with <see cref="MAX_DELAY"/> of quiet after each. A change of haptics strength
     /// is reported when the screen closes, or at quit if it is still unreported.
     /// </summary>
-    public class SettingsManager : Overlay
+    public class SettingsManager : TitleOverlay
     {
         public const string MusicKey = "Music";
         public const string SFXKey = "SFX";
@@ -20,99 +20,38 @@ namespace Zappolo
         public const float MAX_DELAY = 0.25f;
         /// <summary>Long enough that setting the sliders on opening plays no sample.</summary>
         public const float OpeningDelay = 0.1f;
-        /// <summary>Game seconds between opening and the show animation.</summary>
-        public const float ShowWait = 0.15f;
         public const string HapticsEvent = "Haptics changed";
 
-        /// <summary>The title's buttons behind the screen.</summary>
-        public Button[] background;
-        /// <summary>Their card tints.</summary>
-        public MenuButton[] backgroundHighlights;
         public Slider music, SFX, haptic;
         /// <summary>The haptics slider changed since it was last reported.</summary>
         public bool hapticValChanged;
         /// <summary>The haptics strength when the screen was opened.</summary>
         public float initialHapticVal;
-        /// <summary>The title button that opened the screen; its show animation plays on closing.</summary>
-        public MenuButton settingsButton;
         /// <summary>Samples for the effects slider.</summary>
         public AudioSource[] sounds;
         /// <summary>Seconds left before the next sample may play.</summary>
         public float delay;
-        /// <summary>The control the keyboard and gamepad start on once the screen is open.</summary>
-        public Selectable firstSelected;
         /// <summary>The question CLEAR DATA asks; the title's back key answers it with a cancel.</summary>
         public ClearDataPrompt clearDataPrompt;
 
         // Its own generator, so the shared source keeps its order of draws for the level patterns.
         readonly System.Random pick = new System.Random();
-        Coroutine opening;
 
-        public override void Show()
+        protected override void OnOpening()
         {
-            if (showing) return;
             delay = OpeningDelay;
-            disableButtons();
-            disableBackgroundButtons();
             // A slider that moves raises its notification as a player's change would, and stores again.
             if (music) music.value = Preferences.GetFloat(MusicKey, DefaultValue);
             if (SFX) SFX.value = Preferences.GetFloat(SFXKey, DefaultValue);
             if (haptic) haptic.value = Preferences.GetFloat(HapticKey, DefaultValue);
             initialHapticVal = haptic ? haptic.value : DefaultValue;
-            Panel.SetActive(true);
-            opening = StartCoroutine(ShowAfterWait());
-            showing = true;
-            animating = true;
         }
 
-        IEnumerator ShowAfterWait()
+        protected override void OnClosing()
         {
-            yield return new WaitForSeconds(ShowWait);
-            opening = null;
-            if (a) a.SetTrigger(ShowTrigger);
-        }
-
-        public override void Hide()
-        {
-            // Closed or closing already: a second close would replay the opener's card and report twice.
-            if (!showing) return;
-            bool byKeys = EventSystem.currentSelected != null;
-            if (opening != null) { StopCoroutine(opening); opening = null; }
-            enableBackgroundButtons();
-            disableButtons();
-            if (a)
-            {
-                a.ResetTrigger(ShowTrigger);
-                a.SetTrigger(HideTrigger);
-            }
-            if (settingsButton) settingsButton.showButton();
-            showing = false;
-            animating = true;
             ReportHaptics();
             // Every change is in the store already; on disk now, so a crash cannot take the volumes.
             Preferences.Save();
-            // A player on keys or a gamepad carries on from the button that opened the screen.
-            if (byKeys && settingsButton && settingsButton.btn) settingsButton.btn.Select();
-        }
-
-        public override void onShowDone()
-        {
-            base.onShowDone();
-            if (firstSelected) firstSelected.Select();
-        }
-
-        public void enableBackgroundButtons() => SetBackground(true);
-
-        public void disableBackgroundButtons() => SetBackground(false);
-
-        void SetBackground(bool on)
-        {
-            if (background != null)
-                for (int i = 0; i < background.Length; i++)
-                    if (background[i]) background[i].interactable = on;
-            if (backgroundHighlights != null)
-                for (int i = 0; i < backgroundHighlights.Length; i++)
-                    if (backgroundHighlights[i]) backgroundHighlights[i].enabled = on;
         }
 
         // ---- the sliders ----------------------------------------------------------------------------
