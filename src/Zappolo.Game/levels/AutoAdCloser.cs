@@ -59,12 +59,7 @@ namespace Zappolo
                 rateWait = AutoPlayer.ConsentSeconds;
                 return;
             }
-            rateWait -= Time.unscaledDeltaTime;
-            if (rateWait > 0f) return;
-            rateWait = AutoPlayer.ConsentSeconds;
-            InputFeed keys = Engine.current.input;
-            keys.KeyDown(KeyCode.Escape);
-            keys.KeyUp(KeyCode.Escape);
+            if (AutoPlayer.Due(ref rateWait, AutoPlayer.ConsentSeconds)) AutoPlayer.Press(KeyCode.Escape);
         }
 
         protected override void OnDestroy()

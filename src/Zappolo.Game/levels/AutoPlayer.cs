@@ -101,12 +101,7 @@ namespace Zappolo
             if (g.paused && answeredConsent && !g.finish)
             {
                 // The run paused itself while the question was up: resume it with the back key.
-                resumeWait -= Time.unscaledDeltaTime;
-                if (resumeWait > 0f) return;
-                resumeWait = PageSeconds;
-                InputFeed keys = Engine.current.input;
-                keys.KeyDown(KeyCode.Escape);
-                keys.KeyUp(KeyCode.Escape);
+                if (Due(ref resumeWait, PageSeconds)) Press(KeyCode.Escape);
                 return;
             }
             if (g.finish)
@@ -118,12 +113,7 @@ namespace Zappolo
             if (Time.timeScale == 0f)
             {
                 // Only the first-run tutorial freezes a running game: read it through, a page at a time.
-                pageWait -= Time.unscaledDeltaTime;
-                if (pageWait > 0f) return;
-                pageWait = PageSeconds;
-                InputFeed feed = Engine.current.input;
-                feed.KeyDown(KeyCode.RightArrow);
-                feed.KeyUp(KeyCode.RightArrow);
+                if (Due(ref pageWait, PageSeconds)) Press(KeyCode.RightArrow);
                 return;
             }
             if (g.rewind) return;
@@ -159,9 +149,7 @@ namespace Zappolo
                 if (x >= Game.GOOD_HIT_MIN && x <= Game.GOOD_HIT_MAX) return;
             }
 
-            InputFeed input = Engine.current.input;
-            input.KeyDown(KeyCode.Space);
-            input.KeyUp(KeyCode.Space);
+            Press(KeyCode.Space);
             presses++;
         }
 
@@ -170,12 +158,24 @@ namespace Zappolo
         void DeclineOffer(ReviveManager offer)
         {
             if (!offer || !offer.isShowing() || offer.animating || offer.ended) return;
-            declineWait -= Time.unscaledDeltaTime;
-            if (declineWait > 0f) return;
-            declineWait = PageSeconds;
+            if (Due(ref declineWait, PageSeconds)) Press(KeyCode.Escape);
+        }
+
+        /// <summary>Counts <paramref name="wait"/> down on real time; true once it has run out, and it starts again at <paramref name="every"/>.</summary>
+        internal static bool Due(ref float wait, float every)
+        {
+            wait -= Time.unscaledDeltaTime;
+            if (wait > 0f) return false;
+            wait = every;
+            return true;
+        }
+
+        /// <summary>A key pressed and let go within the frame, as a quick tap on it.</summary>
+        internal static void Press(KeyCode key)
+        {
             InputFeed keys = Engine.current.input;
-            keys.KeyDown(KeyCode.Escape);
-            keys.KeyUp(KeyCode.Escape);
+            keys.KeyDown(key);
+            keys.KeyUp(key);
         }
     }
 }
