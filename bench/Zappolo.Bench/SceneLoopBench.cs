@@ -57,6 +57,13 @@ namespace Zappolo.Bench
             Game.world.gameOver();
             if (!Until(host, "highscores")) return false;
             host.StepSeconds(0.5);
+            // Once both pacing clocks allow it, an interstitial opens as a run ends and holds the back key
+            // until its close button shows: close it the way a player would.
+            for (int i = 0; i < 1200 && Zappolo.Standins.HouseAdCard.Current != null; i++)
+            {
+                host.PressKey("Escape");
+                host.Step();
+            }
             host.PressKey("Escape");
             if (!Until(host, "title")) return false;
             // The wipe has gone and PLAY has the selection again.
