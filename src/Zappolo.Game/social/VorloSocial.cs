@@ -43,6 +43,28 @@ namespace Vorlo
             if (instance == this) instance = null;
         }
 
+        /// <summary>Raised when a sign-in finishes (true), fails or the player signs out (false).</summary>
+        public static event Action<bool> OnAuthenticationChanged;
+
+        public bool IsSignedIn() => GameServicesPlugin.Current != null && GameServicesPlugin.Current.IsAuthenticated;
+
+        public void Authenticate(Action<bool> callback = null)
+        {
+            if (GameServicesPlugin.Current == null) { callback?.Invoke(false); OnAuthenticationChanged?.Invoke(false); return; }
+            GameServicesPlugin.Current.Authenticate(ok => { callback?.Invoke(ok); OnAuthenticationChanged?.Invoke(ok); });
+        }
+
+        public void SignOut()
+        {
+            if (GameServicesPlugin.Current == null) return;
+            GameServicesPlugin.Current.SignOut();
+            OnAuthenticationChanged?.Invoke(false);
+        }
+
+        public string GetStoreSpecificLeaderboardId(string localId) => localId ?? "";
+
+        public void ShowLeaderboard(string localId) => GameServicesPlugin.Current?.ShowLeaderboardUI(GetStoreSpecificLeaderboardId(localId));
+
         public void ReportPointScore(int score, string leaderboardIdentifier, Action<bool> callback = null)
             => ReportScore((long)score, leaderboardIdentifier, callback);
 
