@@ -1,4 +1,5 @@
 using System;
+using Zappolo;
 using Zappolo.Platform;
 
 namespace Vorlo
