@@ -32,16 +32,16 @@ namespace Vorlo
             IGameServicesPlugin plugin = Plugin;
             if (plugin == null)
             {
-                // Nothing to sign in to; the opt-out stays as it is for a build that has a service.
+                // Nothing to sign in to, so no outcome to remember: the opt-out stays as it is for a build
+                // that has a service.
                 Log.Warning("[VorloSocial] No game service installed: leaderboards and achievements are off.");
+                Log.Info("[VorloSocial] GPGS Initialized.");
+                return;
             }
-            else
-            {
-                plugin.InitializeInstance();
-                plugin.DebugLogEnabled = true;
-                plugin.Activate();
-                if (ShouldAutoSignIn()) VorloSocial.Instance.Authenticate(authCallbackChangeAutoSignIn);
-            }
+            plugin.InitializeInstance();
+            plugin.DebugLogEnabled = true;
+            plugin.Activate();
+            if (ShouldAutoSignIn()) VorloSocial.Instance.Authenticate(authCallbackChangeAutoSignIn);
 
             // Registered exactly once: every outcome the facade reports keeps the opt-out up to date.
             VorloSocial.OnAuthenticationChanged -= authCallbackChangeAutoSignIn;
