@@ -88,5 +88,30 @@ namespace Zappolo.Tests.Social
             Assert.Contains(("ReportScore(1234,Scores)"), plugin.calls);
             Assert.Equal(1234, plugin.Board("Scores", LeaderboardTimeSpan.Daily).Single().value);
         }
+
+        [Fact]
+        public void The_self_playing_game_cancels_the_services_sign_in_sheet_after_a_short_look()
+        {
+            using var dir = new TempDir();
+            using var on = SocialPreset.FacadeOn();
+            // The start's sign-in stands open as long as its answer waits, as the service's sheet would.
+            var plugin = new ScriptedGameServices();
+            using var host = SocialTestKit.Game(dir.path, plugin);
+            SignInPrompt.isOpen = () => plugin.Pending > 0;
+            SignInPrompt.cancel = () =>
+            {
+                plugin.signInSucceeds = false;
+                plugin.Release();
+            };
+            AutoAdCloser.Ensure();
+
+            host.StepSeconds(AutoPlayer.ConsentSeconds - 0.2);
+            Assert.True(SignInPrompt.IsOpen);
+            host.StepSeconds(0.4);
+            Assert.False(SignInPrompt.IsOpen);
+            Assert.False(plugin.IsAuthenticated);
+            Assert.Equal(1, Preferences.GetInt(VorloSocialGooglePlay.m_ignoreGoogleAutoSignInKey, 0));
+            Assert.Contains("Info: [VorloSocial] Authentication failed!", host.Log);
+        }
     }
 }
