@@ -57,15 +57,15 @@ namespace Zappolo
             Standins.LocalStore.openSheet = Standins.PurchaseSheetBuilder.Open;
             engine.RegisterStartup(() => PurchasingPackage.Current = Standins.LocalStore.FromSettings());
             engine.RegisterStartup(Vorlo.VorloStore.BeginAutoInitialize);
-            // Leaderboards: the social facade starts once the configuration is there and signs in by itself unless
-            // the player opted out; its backend reaches the game services installed in GameServicesPlugin.Current
-            // (install them before this line, or at the latest in a start-up registered before it).
-            engine.RegisterStartup(Vorlo.VorloSocial.BeginAutoInitialize);
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;
             engine.RegisterStartup(() => analytics = Standins.EventRecorderOptions.FromSettings());
             FlurryManager.pluginFactory = () => new Standins.EventRecorder(analytics ?? Standins.EventRecorderOptions.FromSettings());
+            // Leaderboards: the social facade starts once the configuration is there and signs in by itself unless
+            // the player opted out; its backend reaches the game services installed in GameServicesPlugin.Current
+            // (installed by a start-up registered before this one).
+            engine.RegisterStartup(Vorlo.VorloSocial.BeginAutoInitialize);
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
             // The interstitial pacing clocks run on real time from the first frame.
