@@ -13,6 +13,8 @@ namespace Zappolo.Bench
         {
             // The figures are of play, not of the player's consent question: the GDPR module stays off.
             Zappolo.Platform.HostOptions.DefaultSettings["VorloConfig.m_UsesVorloGDPR"] = "false";
+            // Nor of signing in: a fresh data folder's automatic sign-in would open the game service's sheet.
+            Vorlo.VorloSocial.autoInitializeInThisProcess = false;
             if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
             if (args.Length > 0 && args[0] == "--busy-desktop") return BusyBench.RunDesktopChild(args);
             if (args.Length > 0 && args[0] == "--screen-loop") { SceneLoopBench.Run(Console.Out); return 0; }

@@ -62,6 +62,10 @@ namespace Zappolo
             Standins.EventRecorderOptions analytics = null;
             engine.RegisterStartup(() => analytics = Standins.EventRecorderOptions.FromSettings());
             FlurryManager.pluginFactory = () => new Standins.EventRecorder(analytics ?? Standins.EventRecorderOptions.FromSettings());
+            // Leaderboards: the social facade starts once the configuration is there and signs in by itself unless
+            // the player opted out; its backend reaches the game services installed in GameServicesPlugin.Current
+            // (installed by a start-up registered before this one).
+            engine.RegisterStartup(Vorlo.VorloSocial.BeginAutoInitialize);
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
             // The interstitial pacing clocks run on real time from the first frame.

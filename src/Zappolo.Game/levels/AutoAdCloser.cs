@@ -29,6 +29,7 @@ namespace Zappolo
 
         protected override void LateUpdate()
         {
+            CancelSignIn();
             CloseRatePrompt();
             Standins.HouseAdCard ad = Standins.HouseAdCard.Current;
             if (ad == null || !ad.mayCloseFreely || !ad.closeButton)
@@ -45,6 +46,20 @@ namespace Zappolo
             InputFeed touch = Engine.current.input;
             touch.TouchBegin(Finger, at);
             touch.TouchEnd(Finger, at);
+        }
+
+        float signInWait = AutoPlayer.ConsentSeconds;
+
+        // The game service's sign-in sheet (at the first start, or a quiet sign-in as a run ends): a short
+        // look, then Cancel, as a player who does not want to sign in would.
+        void CancelSignIn()
+        {
+            if (!SignInPrompt.IsOpen)
+            {
+                signInWait = AutoPlayer.ConsentSeconds;
+                return;
+            }
+            if (AutoPlayer.Due(ref signInWait, AutoPlayer.ConsentSeconds)) SignInPrompt.Cancel();
         }
 
         float rateWait = AutoPlayer.ConsentSeconds;

@@ -94,8 +94,9 @@ namespace Zappolo
                 AnswerConsent(consent);
                 return;
             }
-            // An advertisement over the game: the closer, which outlives this scene, sees it through.
-            if (Standins.HouseAdCard.Current != null) return;
+            // An advertisement or the game service's sign-in sheet over the game: the closer, which
+            // outlives this scene, sees it through.
+            if (Standins.HouseAdCard.Current != null || SignInPrompt.IsOpen) return;
             Game g = Game.world;
             if (!g) return;
             if (g.paused && answeredConsent && !g.finish)

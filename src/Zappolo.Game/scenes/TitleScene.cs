@@ -61,7 +61,10 @@ namespace Zappolo
             RectTransform hint = SceneKit.Rect(HintName, root, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1100, 36));
             SceneKit.Label(hint, Hint, 22, new Color(1f, 0.95f, 0.85f, 0.85f)).wrap = false;
 
-            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames };
+            // Signing in to the game service, in the top left corner (up from SETTINGS for keys and gamepad).
+            MenuButton signIn = SignInButtonBuilder.Build(root);
+
+            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames, signIn };
             var buttons = new Button[cards.Length];
             for (int i = 0; i < cards.Length; i++) buttons[i] = cards[i].btn;
             new GameObject("Title Menu").AddComponent<TitleMenu>().buttons = buttons;

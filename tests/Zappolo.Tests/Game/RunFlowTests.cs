@@ -52,8 +52,7 @@ namespace Zappolo.Tests.Game
             Assert.Equal("1200", ended["Score Rounded"]);
             Assert.Equal(1234, EncryptedPreferences.GetInt(Zappolo.Game.CurrentScoreKey, -1));
             Assert.Equal(0, Preferences.GetInt(Zappolo.Game.FromGameScreenKey, -1));
-            Assert.Equal(1234L, VorloSocial.Instance.lastReportedScore);
-            Assert.Equal("Scores", VorloSocial.Instance.lastReportedLeaderboard);
+            Assert.Contains("Info: [VorloSocial] Reporting score: 1234 for leaderboard local:Scores and platformIdentifier: Scores", run.host.Log);
             run.host.StepSeconds(WipeBuilder.Length / 2 + 0.1); // the wipe covers the screen first
             Assert.Equal("highscores", run.host.ActiveScene);
         }
