@@ -13,7 +13,7 @@ namespace Zappolo
     public class HitErrorMeter : Behaviour
     {
         public const string PreferenceKey = "HitErrorMeter";
-        public const float FadeSeconds = 3f;
+        public const float FadeSeconds = 4f;
         public const int MeanOf = 12;
         /// <summary>How long a fresh tick stands taller than the rest.</summary>
         public const float PopSeconds = 0.15f;

@@ -51,11 +51,11 @@ namespace Zappolo.Tests.Game
             Assert.True(meter.meanMarker.gameObject.activeSelf);
             Assert.Equal(26f, meter.meanMarker.anchoredPosition.X, 3);
 
-            // They fade over three seconds and go; the mean stays marked.
+            // They fade over four seconds and go; the mean stays marked.
             float alphaBefore = meter.ticks[0].color.a;
-            run.host.Step(120);
+            run.host.Step(180);
             Assert.True(meter.ticks[0].color.a < alphaBefore);
-            run.host.Step(80);
+            run.host.Step(60);
             Assert.Equal(0, meter.liveTicks);
             Assert.False(meter.ticks[0].enabled);
             Assert.True(meter.meanMarker.gameObject.activeSelf);
