@@ -109,7 +109,7 @@ namespace Zappolo
             {
                 Label(parent, name + " Name", a, new Vector2(-84, y), new Vector2(56, 14), size, Palette.ink, TextAnchor.MiddleLeft),
                 Label(parent, name + " Zaps", b, new Vector2(-30, y), new Vector2(40, 14), size, Palette.ink, TextAnchor.MiddleRight),
-                Label(parent, name + " Mean", c, new Vector2(32, y), new Vector2(84, 14), size, Palette.ink, TextAnchor.MiddleRight),
+                Label(parent, name + " Mean", c, new Vector2(20, y), new Vector2(84, 14), size, Palette.ink, TextAnchor.MiddleRight),
                 Label(parent, name + " Spread", d, new Vector2(92, y), new Vector2(40, 14), size, Palette.ink, TextAnchor.MiddleRight),
             };
         }
