@@ -26,7 +26,7 @@ namespace Zappolo
             var ticks = new Image[TickCount];
             for (int i = 0; i < ticks.Length; i++)
             {
-                RectTransform rt = SceneKit.Rect("Tick " + (i + 1), strip, centre, new Vector2(0, -0.5f), new Vector2(8, 30));
+                RectTransform rt = SceneKit.Rect("Tick " + (i + 1), strip, centre, Vector2.Zero, new Vector2(8, 30));
                 Image img = rt.gameObject.AddComponent<Image>();
                 img.sprite = tickArt;
                 img.raycastTarget = false;

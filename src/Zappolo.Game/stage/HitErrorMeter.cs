@@ -106,6 +106,7 @@ namespace Zappolo
 
         void Fade(float dt)
         {
+            if (ticks == null) return;
             int live = 0;
             for (int i = 0; i < ticks.Length; i++)
             {
