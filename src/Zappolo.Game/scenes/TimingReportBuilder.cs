@@ -5,14 +5,14 @@ namespace Zappolo
 {
     /// <summary>
     /// Builds the score screen's timing sheet: a clipboard between the top-ten board and the memo, below
-    /// the trophy and above the MENU card, with the last run's calls, the histogram of its offsets, the mean
+    /// the trophy, leaving the strip above the MENU card free for the cards beside it, with the last run's calls, the histogram of its offsets, the mean
     /// and spread, early against late and a row per belt tier.
     /// </summary>
     public static class TimingReportBuilder
     {
         public const string Name = "Timing Report";
-        public static readonly Vector2 At = new Vector2(235, -3);
-        public static readonly Vector2 Size = new Vector2(280, 370);
+        public static readonly Vector2 At = new Vector2(235, 21);
+        public static readonly Vector2 Size = new Vector2(280, 326);
         const string DimInk = "<color=#2B1D1699>";
 
         static readonly Vector2 Centre = new Vector2(0.5f, 0.5f);
@@ -25,8 +25,8 @@ namespace Zappolo
             SceneKit.Image(sheet, "scores/timing_sheet", Color.white).raycastTarget = false;
             var report = sheet.gameObject.AddComponent<TimingReport>();
 
-            Label(sheet, "Timing Title", "TIMING", new Vector2(-40, 128), new Vector2(150, 34), 26, Palette.tomato, TextAnchor.MiddleLeft);
-            report.caption = Label(sheet, "Timing Caption", "", new Vector2(62, 124), new Vector2(100, 20), 12, Palette.ink, TextAnchor.MiddleRight);
+            Label(sheet, "Timing Title", "TIMING", new Vector2(-40, 108), new Vector2(150, 32), 24, Palette.tomato, TextAnchor.MiddleLeft);
+            report.caption = Label(sheet, "Timing Caption", "", new Vector2(62, 105), new Vector2(100, 20), 12, Palette.ink, TextAnchor.MiddleRight);
 
             // The calls and their counts, which double as the chart's legend.
             report.counts = new Text[TimingLog.JudgementCount];
@@ -34,7 +34,7 @@ namespace Zappolo
             for (int j = 0; j < TimingLog.JudgementCount; j++)
             {
                 float x0 = j % 2 == 0 ? -112f : 4f;
-                float y = j < 2 ? 88f : 68f;
+                float y = j < 2 ? 70f : 54f;
                 Image c = SceneKit.Image(SceneKit.Rect("Chip " + CallNames[j], sheet, Centre, new Vector2(x0 + 7, y), new Vector2(14, 14)), null, JudgementColours.Of((Judgement)j));
                 c.sprite = chip;
                 c.raycastTarget = false;
@@ -46,11 +46,11 @@ namespace Zappolo
             report.details = details.gameObject;
             Chart(details, report);
 
-            report.mean = Label(details, "Timing Mean", "", new Vector2(0, -48), new Vector2(236, 18), 13, Palette.ink);
-            report.late = Label(details, "Timing Late", "", new Vector2(-58, -65), new Vector2(118, 16), 11, Palette.ink, TextAnchor.MiddleLeft);
-            report.early = Label(details, "Timing Early", "", new Vector2(58, -65), new Vector2(118, 16), 11, Palette.ink, TextAnchor.MiddleRight);
+            report.mean = Label(details, "Timing Mean", "", new Vector2(0, -33), new Vector2(236, 16), 12, Palette.ink);
+            report.late = Label(details, "Timing Late", "", new Vector2(-58, -48), new Vector2(118, 16), 11, Palette.ink, TextAnchor.MiddleLeft);
+            report.early = Label(details, "Timing Early", "", new Vector2(58, -48), new Vector2(118, 16), 11, Palette.ink, TextAnchor.MiddleRight);
 
-            Row(details, "Tier Head", -83f, DimInk + "TIER</color>", DimInk + "ZAPS</color>", DimInk + "MEAN</color>", DimInk + "SPREAD</color>", 10);
+            Row(details, "Tier Head", -63f, DimInk + "TIER</color>", DimInk + "ZAPS</color>", DimInk + "MEAN</color>", DimInk + "SPREAD</color>", 10);
             int rows = TimingLog.TierNames.Length;
             report.tierName = new Text[rows];
             report.tierZaps = new Text[rows];
@@ -58,14 +58,14 @@ namespace Zappolo
             report.tierSpread = new Text[rows];
             for (int i = 0; i < rows; i++)
             {
-                Text[] r = Row(details, "Tier " + (i + 1), -97f - 13f * i, "", "", "", "", 12);
+                Text[] r = Row(details, "Tier " + (i + 1), -75f - 12f * i, "", "", "", "", 11);
                 report.tierName[i] = r[0];
                 report.tierZaps[i] = r[1];
                 report.tierMean[i] = r[2];
                 report.tierSpread[i] = r[3];
             }
 
-            Text empty = Label(sheet, "Timing Empty", "", new Vector2(0, 0), new Vector2(220, 90), 15, Palette.ink);
+            Text empty = Label(sheet, "Timing Empty", "", new Vector2(0, -10), new Vector2(220, 90), 15, Palette.ink);
             report.empty = empty;
             sheet.gameObject.SetActive(true);
             return report;
@@ -73,13 +73,13 @@ namespace Zappolo
 
         static void Chart(RectTransform details, TimingReport report)
         {
-            const float baseline = -18f;
+            const float baseline = -8f;
             report.chartBaseline = baseline;
-            report.chartHeight = 70f;
+            report.chartHeight = 52f;
             report.binWidth = 11f;
             Sprite bar = Resources.LoadSprite("scores/chart_bar");
             // The centre line first, so the bars print over it.
-            Image mid = SceneKit.Image(SceneKit.Rect("Chart Centre", details, Centre, new Vector2(0, baseline + 37), new Vector2(2, 74)), null, new Color(0.169f, 0.114f, 0.086f, 0.3f));
+            Image mid = SceneKit.Image(SceneKit.Rect("Chart Centre", details, Centre, new Vector2(0, baseline + 28), new Vector2(2, 56)), null, new Color(0.169f, 0.114f, 0.086f, 0.3f));
             mid.sprite = bar;
             mid.raycastTarget = false;
             report.segments = new Image[TimingReport.ChartBins * TimingLog.JudgementCount];
