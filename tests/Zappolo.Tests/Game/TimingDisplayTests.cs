@@ -170,6 +170,60 @@ namespace Zappolo.Tests.Game
             Assert.Equal("", none.caption.text);
         }
 
+        /// <summary>A seeded run of the self-playing game, logged frame by frame (scores, lives, every pizza's place).</summary>
+        static (string log, TimingEntry[] zaps, TimingStats all, TimingStats early, TimingStats late) AutoRun(int seed, int errorMs, int frames, bool meter)
+        {
+            using var dir = new TempDir();
+            var o = new HostOptions { DataDirectory = dir.path, Seed = seed };
+            o.Settings[AutoPlayer.SettingKey] = "1";
+            o.Settings[AutoPlayer.ErrorSettingKey] = errorMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using HeadlessHost host = ZappoloApp.CreateHeadless(o);
+            host.Boot();
+            Preferences.SetInt("TutorialShown", 1);
+            Preferences.SetInt(HitErrorMeter.PreferenceKey, meter ? 1 : 0);
+            host.LoadScene("game");
+            var log = new System.Text.StringBuilder();
+            for (int f = 0; f < frames; f++)
+            {
+                host.Step();
+                Zappolo.Game g = Zappolo.Game.world;
+                log.Append((int)g.points).Append(' ').Append((int)g.effectivePoints).Append(' ').Append(g.lives.live());
+                foreach (PizzaEntity p in g.pizzas) log.Append(' ').Append(p.num).Append('@').Append(p.transform.localPosition.X.ToString("R"));
+                log.Append('\n');
+            }
+            Assert.Equal(meter, host.Find<HitErrorMeter>() != null);
+            var zaps = new TimingEntry[TimingLog.count];
+            for (int i = 0; i < zaps.Length; i++) zaps[i] = TimingLog.Get(i);
+            return (log.ToString(), zaps, TimingLog.all, TimingLog.early, TimingLog.late);
+        }
+
+        [Theory]
+        [InlineData(0)]
+        [InlineData(150)]
+        public void A_seeded_run_plays_the_same_with_the_meter_and_its_record_matches_the_players_aim(int errorMs)
+        {
+            var off = AutoRun(9, errorMs, 60 * 80, meter: false);
+            var on = AutoRun(9, errorMs, 60 * 80, meter: true);
+            Assert.Equal(off.log, on.log);
+            Assert.Equal(off.zaps, on.zaps);
+
+            // The self-playing game aims within errorMs of the centre and fires in the frame nearest its aim,
+            // so no zap can be further off than that plus half a frame's travel.
+            Assert.True(on.zaps.Length > 20, on.zaps.Length + " zaps");
+            float bound = errorMs + 1000f / 60f / 2f + 0.01f;
+            for (int i = 0; i < on.zaps.Length; i++)
+            {
+                TimingEntry e = on.zaps[i];
+                Assert.True(System.MathF.Abs(e.offsetMs) <= bound, "zap " + i + " at " + e.offsetMs + " ms");
+                if (errorMs == 0) Assert.Equal(Judgement.Perfect, e.judgement);
+            }
+            if (errorMs > 0)
+            {
+                Assert.True(on.early.count > 0 && on.late.count > 0);
+                Assert.True(on.all.spread > 30f, "spread " + on.all.spread);
+            }
+        }
+
         static int Sum(int[] a)
         {
             int s = 0;
