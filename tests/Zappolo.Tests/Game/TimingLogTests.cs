@@ -104,5 +104,22 @@ namespace Zappolo.Tests.Game
             Assert.Equal(2, TimingLog.Bin(Judgement.Great, TimingLog.BinOf(-100f)));
             Assert.Equal(1, TimingLog.Bin(Judgement.Perfect, TimingLog.BinOf(50f)));
         }
+
+        [Fact]
+        public void Past_its_capacity_the_record_keeps_the_latest_zaps_and_still_sums_the_whole_run()
+        {
+            using var run = new RunFixture();
+            int n = TimingLog.Capacity + 5;
+            // Offsets cycle through −10 … +10 units at 100 units/s: −100 … +100 ms, mean 0.
+            for (int i = 0; i < n; i++) TimingLog.Record(Judgement.Great, 491f - i % 21, 100f);
+            Assert.Equal(n, TimingLog.count);
+            Assert.Equal(5, TimingLog.oldest);
+            Assert.Throws<System.ArgumentOutOfRangeException>(() => TimingLog.Get(4));
+            Assert.Equal(-100f + 10f * (5 % 21), TimingLog.Get(5).offsetMs, 3);
+            Assert.Equal(-100f + 10f * ((n - 1) % 21), TimingLog.Get(n - 1).offsetMs, 3);
+            Assert.Equal(n, TimingLog.all.count);
+            Assert.Equal(n, TimingLog.Count(Judgement.Great));
+            Assert.Equal(n, TimingLog.Tier(0).count);
+        }
     }
 }
