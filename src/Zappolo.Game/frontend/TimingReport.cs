@@ -61,7 +61,7 @@ namespace Zappolo
             string r = Int(range);
             if (lateEnd) lateEnd.text = "LATE " + r + " ms";
             if (earlyEnd) earlyEnd.text = r + " ms EARLY";
-            if (mean) mean.text = "MEAN " + Lean(TimingLog.all.mean) + "   SPREAD ±" + Int(TimingLog.all.spread) + " ms";
+            if (mean) mean.text = "MEAN " + Lean(TimingLog.all.mean) + "   SPREAD " + Spread(TimingLog.all) + (TimingLog.all.count > 1 ? " ms" : "");
             if (early) early.text = Side("EARLY", TimingLog.early);
             if (late) late.text = Side("LATE", TimingLog.late);
 
@@ -70,7 +70,7 @@ namespace Zappolo
             {
                 TimingStats s = TimingLog.Tier(t);
                 if (s.count == 0) continue;
-                SetRow(row++, TimingLog.TierNames[t].ToUpperInvariant(), Int(s.count), Lean(s.mean), "±" + Int(s.spread));
+                SetRow(row++, TimingLog.TierNames[t].ToUpperInvariant(), Int(s.count), Lean(s.mean), Spread(s));
             }
             while (tierName != null && row < tierName.Length) SetRow(row++, "", "", "", "");
         }
@@ -150,6 +150,9 @@ namespace Zappolo
             if (tierMean[row]) tierMean[row].text = meanText;
             if (tierSpread[row]) tierSpread[row].text = spread;
         }
+
+        /// <summary>One zap has no spread to speak of: a dash rather than a misleading ±0.</summary>
+        static string Spread(TimingStats s) => s.count < 2 ? "—" : "±" + Int(s.spread);
 
         static string Side(string word, TimingStats s) =>
             s.count == 0 ? word + " 0" : word + " " + Int(s.count) + "  avg " + Int(MathF.Abs(s.mean)) + " ms";
