@@ -90,6 +90,7 @@ namespace Zappolo
 
         void Judge(PizzaEntity p, float x)
         {
+            TimingLog.Record(TimingLog.JudgementAt(x), x, pizzaSpeed);
             if (x >= PERFECT_MIN && x <= PERFECT_MAX)
             {
                 ComboUp();

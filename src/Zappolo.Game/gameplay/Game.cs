@@ -92,6 +92,8 @@ namespace Zappolo
 
         protected override void Awake()
         {
+            // Each run keeps its own timing record; the score screen reads it after the run.
+            TimingLog.Reset();
             SoundWorker.playGameBGM();
             world = this;
             pizzas = new List<PizzaEntity>(32);

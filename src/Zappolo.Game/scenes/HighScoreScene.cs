@@ -21,6 +21,9 @@ namespace Zappolo
         static readonly Vector2 Centre = new Vector2(0.5f, 0.5f);
         static readonly Vector2 BoardAt = new Vector2(-190, 0);
         const float SideX = 400f;
+        // The memo stands at the right edge, a size smaller, leaving room for the timing sheet beside the board.
+        static readonly Vector2 MemoAt = new Vector2(505, 12);
+        const float MemoScale = 0.78f;
 
         public static void Build()
         {
@@ -37,6 +40,7 @@ namespace Zappolo
             HighScores table = Board(root);
             Best(root);
             Memo(root);
+            TimingReportBuilder.Build(root);
 
             Button menu = SceneKit.CardButton(MenuName, root, Centre, new Vector2(SideX, -250), Palette.cheese, "ui/icon_menu", "MENU");
             menu.onClick.AddListener(SceneKit.ButtonSound("Menu Button Sound").Play);
@@ -91,8 +95,9 @@ namespace Zappolo
 
         static void Memo(Transform root)
         {
-            RectTransform memo = SceneKit.Rect(MemoName, root, Centre, new Vector2(SideX, 20), new Vector2(320, 300));
+            RectTransform memo = SceneKit.Rect(MemoName, root, Centre, MemoAt, new Vector2(320, 300));
             memo.localEulerAngles = new Vector3(0, 0, -3f);
+            memo.localScale = new Vector3(MemoScale, MemoScale, 1f);
             SceneKit.Image(memo, "scores/memo", Color.white).raycastTarget = false;
             RectTransform head = SceneKit.Rect("Memo Title", memo, Centre, new Vector2(-20, 92), new Vector2(200, 50));
             SceneKit.Label(head, "MEMO", 40, Palette.tomato, TextAnchor.MiddleLeft);

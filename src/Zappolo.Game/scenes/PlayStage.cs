@@ -171,6 +171,7 @@ namespace Zappolo
             Sign(refs, root);
             Clock(refs, root);
             Slogan(refs, root);
+            refs.hitErrorMeter = HitErrorMeterBuilder.Build(root);
             refs.shiftOver = ShiftOverBuilder.Build();
         }
 
@@ -215,10 +216,10 @@ namespace Zappolo
             word.wrap = false;
             var sign = rt.gameObject.AddComponent<SignText>();
             sign.plate = plate;
-            sign.perfect = new Color(0.85f, 0.1f, 0.55f);
-            sign.great = new Color(0.1f, 0.6f, 0.25f);
-            sign.good = new Color(0.1f, 0.45f, 0.8f);
-            sign.ok = new Color(0.85f, 0.35f, 0.1f);
+            sign.perfect = JudgementColours.perfect;
+            sign.great = JudgementColours.great;
+            sign.good = JudgementColours.good;
+            sign.ok = JudgementColours.ok;
             // Awake hides the word and deactivates the sign again until the first judgement.
             rt.gameObject.SetActive(true);
             refs.sign = sign;

@@ -23,6 +23,8 @@ namespace Zappolo
         public TimeEntity clock;
         public Slogans slogan;
         public RainbowText rainbow;
+        /// <summary>Null unless the player turned the meter on.</summary>
+        public HitErrorMeter hitErrorMeter;
         public Canvas hud;
 
         // Camera and stage.

@@ -25,7 +25,8 @@ namespace Zappolo.Tests.Game
         /// <param name="introPassed">Whether the install has seen the intro (skips it, as on any later run).</param>
         /// <param name="clearScript">Empties the opening events after the first frame, so a test queues its own.</param>
         /// <param name="levels">Whether the level director stocks the queue; off, the run plays only what the test queues.</param>
-        public RunFixture(bool introPassed = true, bool clearScript = true, Action<HostOptions> options = null, bool levels = false)
+        /// <param name="beforeBoot">Runs once the host has loaded the data folder, before the scene is built (preferences the stage reads).</param>
+        public RunFixture(bool introPassed = true, bool clearScript = true, Action<HostOptions> options = null, bool levels = false, Action beforeBoot = null)
         {
             this.levels = levels;
             dir = new TempDir();
@@ -37,6 +38,7 @@ namespace Zappolo.Tests.Game
                 e.RegisterScene(Scene, Build);
             }, Scene);
             if (introPassed) Preferences.SetInt(RunGame.IntroPassedKey, 1);
+            beforeBoot?.Invoke();
             FlurryManager.initialized = true;
             FlurryManager.eventSent += (n, p) => events.Add((n, p));
             host.Boot();
