@@ -95,6 +95,7 @@ namespace Zappolo
             SoundWorker.playGameBGM();
             world = this;
             pizzas = new List<PizzaEntity>(32);
+            inputOffsetMs = ComfortSettings.InputOffsetMs;
 
             float sfx = Preferences.GetFloat(SfxKey, 0.5f);
             SetVolume(laserSFX, sfx);

@@ -26,6 +26,9 @@ namespace Zappolo
         // The picture: the renderer on the pizza's own object.
         SpriteRenderer sr;
 
+        /// <summary>Its recent positions, kept only while taps are judged with an input offset.</summary>
+        internal PositionTrail trail;
+
         /// <summary>On the pool's stack: keeps a pizza from being pushed twice.</summary>
         internal bool pooled;
 
@@ -45,6 +48,7 @@ namespace Zappolo
             // start by running back into the feed pipe.
             rewind = false;
             rewindTimer = 0f;
+            trail?.Clear();
             if (typeNum >= 0 && typeNum <= 19)
             {
                 isGood = typeNum == 0;
