@@ -71,6 +71,9 @@ namespace Zappolo
             }
         }
 
+        /// <summary>Whether the player has chosen a frame pacing; until then the desktop keeps its own.</summary>
+        public static bool FramePacingChosen => Preferences.HasKey(FramePacingKey);
+
         /// <summary>Softer camera shake, lights' dimming and sign blinking; judgements are unchanged.</summary>
         public static bool ReducedMotion
         {
@@ -114,7 +117,11 @@ namespace Zappolo
 
         static int ClampOffset(int v) => Math.Clamp(v, MinInputOffsetMs, MaxInputOffsetMs);
 
-        static void SetFlag(string key, bool on)
+        /// <summary>An on/off setting by its key (one of the four flags).</summary>
+        public static bool GetFlag(string key) => Preferences.GetInt(key, 0) != 0;
+
+        /// <summary>Sets an on/off setting by its key and saves it.</summary>
+        public static void SetFlag(string key, bool on)
         {
             int v = on ? 1 : 0;
             if (Preferences.HasKey(key) && Preferences.GetInt(key, 0) == v) return;
