@@ -26,7 +26,7 @@ namespace Zappolo
 
         public enum Phase { Intro, Running, Result }
 
-        public const string IntroText = "Tap on every click, as a pizza crosses the line: Space, a click or A. After four clicks to count you in, sixteen count.";
+        public const string IntroText = "Tap on every click as a pizza crosses the line: Space, a click or A. Four clicks count you in, then sixteen count.";
 
         public OptionsPage page;
         /// <summary>The page's CALIBRATE card; the keys go back to it when this closes.</summary>
@@ -193,6 +193,10 @@ namespace Zappolo
             else
             {
                 OffsetProposal r = proposal;
+                MoveMarkersHome();
+                // Without a proposal its two choices share the middle.
+                Place(retryButton, r.accepted ? 0f : -ChoiceSpacing * 0.53f);
+                Place(discardButton, r.accepted ? ChoiceSpacing : ChoiceSpacing * 0.53f);
                 if (status) status.text = r.accepted ? "Proposed offset: " + OffsetStepper.Format(r.offsetMs) : "No proposal";
                 if (detail)
                     detail.text = r.accepted
@@ -224,6 +228,15 @@ namespace Zappolo
                 m.gameObject.SetActive(shown);
                 m.anchoredPosition = new Vector2(x, m.anchoredPosition.Y);
             }
+        }
+
+        /// <summary>Centre-to-centre distance of the result's choices.</summary>
+        public const float ChoiceSpacing = 196f;
+
+        static void Place(Button b, float x)
+        {
+            RectTransform rt = b ? b.rectTransform : null;
+            if (rt != null) rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y);
         }
 
         static void Active(Button b, bool on)

@@ -28,6 +28,7 @@ namespace Zappolo
         static readonly Vector2 BoardSize = new Vector2(640, 480);
         static readonly Vector2 ChoiceSize = new Vector2(184, 66);
         const float ChoiceY = -176f;
+        static readonly Color Muted = new Color(0.42f, 0.3f, 0.22f);
 
         public static CalibrationScreen Build(OptionsPage page, Selectable opener)
         {
@@ -56,7 +57,7 @@ namespace Zappolo
             RectTransform statusRt = SceneKit.Rect("Calibration Status", board, Middle, new Vector2(0, 4), new Vector2(540, 44));
             screen.status = ComfortLabel.Follow(Wrapless(SceneKit.Label(statusRt, "", 32, Palette.ink)), "Proposed offset: \u2212150 ms");
             RectTransform detailRt = SceneKit.Rect("Calibration Detail", board, Middle, new Vector2(0, -78), new Vector2(548, 100));
-            screen.detail = SceneKit.Label(detailRt, "", 21, Palette.crust);
+            screen.detail = SceneKit.Label(detailRt, "", 21, Muted);
 
             screen.startButton = Choice(board, StartName, new Vector2(-104, ChoiceY), Palette.cheese, "ui/icon_play", "START", screen.Begin);
             screen.backButton = Choice(board, BackName, new Vector2(104, ChoiceY), Palette.teal, null, "BACK", screen.Discard);

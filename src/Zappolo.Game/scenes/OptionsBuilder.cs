@@ -35,10 +35,11 @@ namespace Zappolo
         const float HideSeconds = 0.22f;
         static readonly Vector2 BoardSize = new Vector2(660, 610);
         static readonly Vector2 Middle = new Vector2(0.5f, 0.5f);
+        static readonly Color Muted = new Color(0.42f, 0.3f, 0.22f);
         // Columns of a row: caption, control, value.
-        const float CaptionX = -184f, CaptionW = 228f;
-        const float ControlX = 50f, ControlW = 180f;
-        const float ValueX = 223f, ValueW = 146f;
+        const float CaptionX = -179f, CaptionW = 186f;
+        const float ControlX = 32f, ControlW = 156f;
+        const float ValueX = 211f, ValueW = 130f;
         // Rows, from the top of the face.
         const float OffsetY = 150f, CalibrateY = 90f, PacingY = 20f, MeasuredY = -14f, HintY = -250f;
         static readonly float[] ToggleY = { -62f, -108f, -154f, -200f };
@@ -63,9 +64,9 @@ namespace Zappolo
             page.offset = stepper;
 
             // Audio latency and the calibration.
-            RectTransform latRt = SceneKit.Rect("Audio Latency", board, Middle, new Vector2(CaptionX, CalibrateY), new Vector2(CaptionW, 40));
-            page.latency = ComfortLabel.Follow(Wrapless(SceneKit.Label(latRt, OptionsPage.LatencyText(AudioSettings.outputLatencySeconds), 24, Palette.ink, TextAnchor.MiddleLeft)), "AUDIO OUT 000 ms");
-            MenuButton calibrate = MenuCards.Build(CalibrateName, board, Middle, new Vector2(140f, CalibrateY), new Vector2(300, 62), Palette.teal, "ui/icon_timing", "CALIBRATE", 26f);
+            RectTransform latRt = SceneKit.Rect("Audio Latency", board, Middle, new Vector2(CaptionX + 10f, CalibrateY), new Vector2(CaptionW + 20f, 40));
+            page.latency = ComfortLabel.Follow(Wrapless(SceneKit.Label(latRt, OptionsPage.LatencyText(AudioSettings.outputLatencySeconds), 22, Palette.ink, TextAnchor.MiddleLeft)), "AUDIO OUT 000 ms");
+            MenuButton calibrate = MenuCards.Build(CalibrateName, board, Middle, new Vector2(126f, CalibrateY), new Vector2(290, 62), Palette.teal, "ui/icon_timing", "CALIBRATE", 26f);
             calibrate.btn = calibrate.GetComponent<Button>();
             calibrate.btn.onClick.AddListener(SceneKit.ButtonSound(CalibrateName + " Button Sound").Play);
             calibrate.btn.onClick.AddListener(page.Calibrate);
@@ -78,8 +79,8 @@ namespace Zappolo
             pacing.onValueChanged.AddListener(page.OnPacingChanged);
             page.pacing = pacing;
             page.pacingValue = Value(board, "Pacing Value", PacingY);
-            RectTransform mRt = SceneKit.Rect("Measured Frame Time", board, Middle, new Vector2(118f, MeasuredY), new Vector2(356, 28));
-            page.measured = Wrapless(SceneKit.Label(mRt, "", 20, Palette.crust, TextAnchor.MiddleRight));
+            RectTransform mRt = SceneKit.Rect("Measured Frame Time", board, Middle, new Vector2(96f, MeasuredY), new Vector2(360, 28));
+            page.measured = Wrapless(SceneKit.Label(mRt, "", 20, Muted, TextAnchor.MiddleRight));
 
             // The switches.
             page.toggles = new ComfortToggle[ToggleKeys.Length];
@@ -91,7 +92,13 @@ namespace Zappolo
             }
 
             RectTransform hintRt = SceneKit.Rect("Options Hint", board, Middle, new Vector2(0, HintY), new Vector2(576, 28));
-            Wrapless(SceneKit.Label(hintRt, Hint, 19, Palette.crust));
+            Wrapless(SceneKit.Label(hintRt, Hint, 19, Muted));
+
+            // The calibration's card stands right of the sliders' column: the keys pass through it on the way down.
+            offset.navigateDown = calibrate.btn;
+            calibrate.btn.navigateUp = offset;
+            calibrate.btn.navigateDown = pacing;
+            pacing.navigateUp = calibrate.btn;
 
             DrellsCoolButton close = SettingsBuilder.Close(board, CloseName);
             close.onClick.AddListener(page.Hide);
@@ -123,7 +130,7 @@ namespace Zappolo
         static void Caption(RectTransform board, string name, string caption, float y)
         {
             RectTransform rt = SceneKit.Rect(name + " Label", board, Middle, new Vector2(CaptionX, y), new Vector2(CaptionW, 50));
-            ComfortLabel.Follow(Wrapless(SceneKit.Label(rt, caption, 28, Palette.ink, TextAnchor.MiddleLeft)));
+            ComfortLabel.Follow(Wrapless(SceneKit.Label(rt, caption, 25, Palette.ink, TextAnchor.MiddleLeft)));
         }
 
         static Text Value(RectTransform board, string name, float y)
