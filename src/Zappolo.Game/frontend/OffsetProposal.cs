@@ -16,7 +16,7 @@ namespace Zappolo
         /// <summary>A tap this far (ms) from the others' median is an outlier, whatever the spread.</summary>
         public const double OutlierMs = 80;
         /// <summary>Taps that spread wider than this (ms, the kept taps' middle half) are refused.</summary>
-        public const double MaxSpreadMs = 40;
+        public const double MaxSpreadMs = 50;
 
         public readonly bool accepted;
         /// <summary>The proposed offset, ms (positive: the player's taps come late).</summary>
