@@ -26,6 +26,9 @@ namespace Zappolo
         // The picture: the renderer on the pizza's own object.
         SpriteRenderer sr;
 
+        /// <summary>The stronger marks over its defect, when the player has them on; null otherwise.</summary>
+        public DefectMarks marks;
+
         /// <summary>Its recent positions, kept only while taps are judged with an input offset.</summary>
         internal PositionTrail trail;
 
@@ -55,6 +58,7 @@ namespace Zappolo
                 if (sr == null) sr = GetComponent<SpriteRenderer>();
                 PizzaTypes types = PizzaTypes.i;
                 if (sr && types) sr.sprite = types.GetSprite(typeNum);
+                if (marks) marks.Show(typeNum);
             }
             return this;
         }
