@@ -61,5 +61,28 @@ namespace Zappolo.Tests.Tuning
             ComfortSettings.InputOffsetMs = 400;
             Assert.Equal(ComfortSettings.MaxInputOffsetMs, ComfortSettings.InputOffsetMs);
         }
+
+        [Theory]
+        [InlineData(0)]
+        [InlineData(70)]
+        [InlineData(-70)]
+        public void The_self_playing_game_lags_by_the_offset_and_plays_as_cleanly_with_one(int offsetMs)
+        {
+            using var dir = new TempDir();
+            var o = new HostOptions { DataDirectory = dir.path, Seed = 5 };
+            o.Settings[AutoPlayer.SettingKey] = "1";
+            using HeadlessHost host = ZappoloApp.CreateHeadless(o);
+            Preferences.SetInt(Zappolo.Game.IntroPassedKey, 1);
+            Preferences.SetInt("TutorialShown", 1);
+            ComfortSettings.InputOffsetMs = offsetMs;
+            host.engine.SetFirstScene("game");
+            host.Boot();
+            host.Step(60 * 40);
+            Zappolo.Game g = Zappolo.Game.world;
+            Assert.Equal(offsetMs, g.inputOffsetMs);
+            Assert.Equal(3, g.lives.live());
+            Assert.True(g.points > 300, "scored " + (int)g.points);
+            Assert.Equal("PERFECT", g.sign.sr.text);
+        }
     }
 }
