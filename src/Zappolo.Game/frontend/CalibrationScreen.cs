@@ -231,7 +231,7 @@ namespace Zappolo
         }
 
         /// <summary>Centre-to-centre distance of the result's choices.</summary>
-        public const float ChoiceSpacing = 196f;
+        public const float ChoiceSpacing = 176f;
 
         static void Place(Button b, float x)
         {

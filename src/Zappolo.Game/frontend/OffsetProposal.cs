@@ -61,8 +61,8 @@ namespace Zappolo
                 return Refuse("Too many taps were far from the rest (" + outliers + " of " + n + "). Tap on every click.", keptTaps.Count, outliers, 0);
             double spread = Quantile(keptTaps, 0.75) - Quantile(keptTaps, 0.25);
             if (spread > MaxSpreadMs)
-                return Refuse("The taps were too scattered to tell (their middle half spreads over "
-                    + Math.Round(spread).ToString(CultureInfo.InvariantCulture) + " ms). Try again, tapping with the click.", keptTaps.Count, outliers, spread);
+                return Refuse("The taps were too scattered to tell: their middle half spreads over "
+                    + Math.Round(spread).ToString(CultureInfo.InvariantCulture) + " ms. Try again, on the click.", keptTaps.Count, outliers, spread);
             double proposed = Math.Round(Median(keptTaps));
             if (proposed < ComfortSettings.MinInputOffsetMs || proposed > ComfortSettings.MaxInputOffsetMs)
                 return Refuse("The taps were " + Math.Abs(proposed).ToString(CultureInfo.InvariantCulture) + " ms "

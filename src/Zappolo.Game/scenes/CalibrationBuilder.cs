@@ -26,7 +26,7 @@ namespace Zappolo
         const float HideSeconds = 0.2f;
         static readonly Vector2 Middle = new Vector2(0.5f, 0.5f);
         static readonly Vector2 BoardSize = new Vector2(640, 480);
-        static readonly Vector2 ChoiceSize = new Vector2(184, 66);
+        static readonly Vector2 ChoiceSize = new Vector2(164, 64);
         const float ChoiceY = -176f;
         static readonly Color Muted = new Color(0.42f, 0.3f, 0.22f);
 
@@ -61,9 +61,9 @@ namespace Zappolo
 
             screen.startButton = Choice(board, StartName, new Vector2(-104, ChoiceY), Palette.cheese, "ui/icon_play", "START", screen.Begin);
             screen.backButton = Choice(board, BackName, new Vector2(104, ChoiceY), Palette.teal, null, "BACK", screen.Discard);
-            screen.acceptButton = Choice(board, AcceptName, new Vector2(-196, ChoiceY), Palette.cheese, null, "ACCEPT", screen.Accept);
+            screen.acceptButton = Choice(board, AcceptName, new Vector2(-CalibrationScreen.ChoiceSpacing, ChoiceY), Palette.cheese, null, "ACCEPT", screen.Accept);
             screen.retryButton = Choice(board, RetryName, new Vector2(0, ChoiceY), Palette.teal, null, "TRY AGAIN", screen.Begin);
-            screen.discardButton = Choice(board, DiscardName, new Vector2(196, ChoiceY), Palette.tomato, null, "DISCARD", screen.Discard);
+            screen.discardButton = Choice(board, DiscardName, new Vector2(CalibrationScreen.ChoiceSpacing, ChoiceY), Palette.tomato, null, "DISCARD", screen.Discard);
             screen.controls = new Selectable[] { screen.startButton, screen.backButton, screen.acceptButton, screen.retryButton, screen.discardButton };
 
             screen.beatSound = Source(panel, "Calibration Beat", CalibrationClick.Beat());
