@@ -57,5 +57,29 @@ namespace Zappolo.Tests.Tuning
             // Either way the dip is over in an eighth of a second.
             Assert.Equal(1f, lit.color.r);
         }
+
+        [Fact]
+        public void Stronger_marks_ring_each_defective_pizzas_defect_and_leave_the_good_ones_and_the_default_alone()
+        {
+            using var run = new RunFixture();
+            Assert.Null(run.Place(Burnt, 700f).marks);
+            ComfortSettings.StrongerMarks = true;
+            Rebuild(run, false);
+            PizzaEntity burnt = run.Place(Burnt, 700f);
+            PizzaEntity good = run.Place(Good, 850f);
+            PizzaEntity square = run.Place(19, 1000f);
+            Assert.NotSame(burnt.marks, square.marks);
+            Assert.True(burnt.marks.sr.enabled);
+            Assert.Equal("pizza/marks_burnt", burnt.marks.sr.sprite.name);
+            Assert.Equal("pizza/marks_square", square.marks.sr.sprite.name);
+            Assert.False(good.marks.sr.enabled);
+            // The picture itself is untouched, and the overlay draws above it, on the pizza's own child.
+            Assert.Same(PizzaTypes.i.BURNTPIZZA, burnt.GetComponent<SpriteRenderer>().sprite);
+            Assert.Same(burnt.transform, burnt.marks.sr.transform.parent);
+            Assert.True(burnt.marks.sr.sortingOrder > burnt.GetComponent<SpriteRenderer>().sortingOrder);
+            // A pooled pizza reused as a good one drops its rings.
+            burnt.Init(Good, 0f);
+            Assert.False(burnt.marks.sr.enabled);
+        }
     }
 }
