@@ -210,6 +210,9 @@ namespace Zappolo.Desktop
 
         // ---- the frame loop --------------------------------------------------------------------------
 
+        // The player's frame pacing (vsync, uncapped or a cap); its own file.
+        readonly FramePacer pacer = new FramePacer();
+
         void Loop()
         {
             renderFrame = RenderFrame;
@@ -263,7 +266,8 @@ namespace Zappolo.Desktop
                 if (drewThisFrame && framesRun > measureFromFrame) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
 
-                int fps = Application.targetFrameRate;
+                pacer.Update(true);
+                int fps = pacer.framesPerSecond;
                 long interval = window.minimised ? (long)(Stopwatch.Frequency * MinimisedFrameSeconds)
                     : fps > 0 ? Stopwatch.Frequency / fps : 0;
                 nextFrameAt += interval;

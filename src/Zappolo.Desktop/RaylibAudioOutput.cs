@@ -40,6 +40,7 @@ namespace Zappolo.Desktop
                 Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
                 stream = Raylib.LoadAudioStream((uint)AudioMixer.SampleRate, 32, Channels);
                 streaming = Raylib.IsAudioStreamValid(stream);
+                AudioSettings.outputLatencySeconds = streaming ? OutputLatencySeconds(BufferFrames, AudioMixer.SampleRate) : 0;
                 return streaming;
             }
             catch (DllNotFoundException) { deviceOpen = false; return false; }
@@ -86,6 +87,14 @@ namespace Zappolo.Desktop
                 fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
             }
         }
+
+        /// <summary>
+        /// The stream plays one buffer while the next waits: a sound is mixed into the buffer written
+        /// once the playing one is used up (half a buffer on average) and is heard after the one queued
+        /// ahead of it (a whole buffer).
+        /// </summary>
+        internal static double OutputLatencySeconds(int bufferFrames, int sampleRate) =>
+            sampleRate > 0 ? 1.5 * bufferFrames / sampleRate : 0;
 
         public void Dispose()
         {

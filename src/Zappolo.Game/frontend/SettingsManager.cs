@@ -33,6 +33,8 @@ namespace Zappolo
         public float delay;
         /// <summary>The question CLEAR DATA asks; the title's back key answers it with a cancel.</summary>
         public ClearDataPrompt clearDataPrompt;
+        /// <summary>The TIMING &amp; COMFORT page, opened from the card under the board.</summary>
+        public OptionsPage options;
 
         // Its own generator, so the shared source keeps its order of draws for the level patterns.
         readonly System.Random pick = new System.Random();

@@ -16,12 +16,16 @@ namespace Zappolo
         public Overlay settings;
         /// <summary>The question before clearing the stored data, or null.</summary>
         public Overlay clearData;
+        /// <summary>The settings' timing page and its calibration, each closed before what lies under it.</summary>
+        public Overlay options, calibration;
 
         protected override void Update()
         {
             if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetButtonDown(GamepadButton.East)) return;
-            if (Animating(removeAds) || Animating(settings) || Animating(clearData)) return;
+            if (Animating(removeAds) || Animating(settings) || Animating(clearData) || Animating(options) || Animating(calibration)) return;
             if (Showing(clearData)) clearData.Hide();
+            else if (Showing(calibration)) calibration.Hide();
+            else if (Showing(options)) options.Hide();
             else if (Showing(removeAds)) removeAds.Hide();
             else if (Showing(settings)) settings.Hide();
             else if (!(Transition.i && Transition.i.playing)) Application.Quit();

@@ -31,6 +31,7 @@ namespace Zappolo
         void TapStep()
         {
             bool tap = Input.GetKeyDown(KeyCode.Space) || Input.GetButtonDown(GamepadButton.South) || getDown();
+            if (inputOffsetMs != 0) { OffsetTapStep(tap); return; }
             if (!tap || finish) return;
             if (paused || rewind || Time.timeScale == 0f) return;
             Fire();
@@ -53,17 +54,28 @@ namespace Zappolo
 
         void Fire()
         {
+            FireLaser();
+            JudgeTap();
+        }
+
+        void FireLaser()
+        {
             if (laserSFX) laserSFX.pitch = 0.9f;
             if (laser) laser.play();
             if (particles) particles.Play();
+        }
 
+        /// <summary>The shot's judgement of every pizza in reach, then its sound at the pitch of the last call.</summary>
+        void JudgeTap()
+        {
+            if (laserSFX) laserSFX.pitch = 0.9f;
             bool hit = false;
             // Newest first; one tap can judge several pizzas.
             for (int i = pizzas.Count - 1; i >= 0; i--)
             {
                 if (i >= pizzas.Count) continue;
                 PizzaEntity p = pizzas[i];
-                float x = p.transform.localPosition.X;
+                float x = JudgedX(p);
                 bool inGoodZone = x >= GOOD_HIT_MIN && x <= GOOD_HIT_MAX;
                 if (inGoodZone && p.needRemoved())
                 {

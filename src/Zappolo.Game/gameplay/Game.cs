@@ -97,6 +97,7 @@ namespace Zappolo
             SoundWorker.playGameBGM();
             world = this;
             pizzas = new List<PizzaEntity>(32);
+            inputOffsetMs = ComfortSettings.InputOffsetMs;
 
             float sfx = Preferences.GetFloat(SfxKey, 0.5f);
             SetVolume(laserSFX, sfx);

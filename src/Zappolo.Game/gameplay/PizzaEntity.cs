@@ -26,6 +26,12 @@ namespace Zappolo
         // The picture: the renderer on the pizza's own object.
         SpriteRenderer sr;
 
+        /// <summary>The stronger marks over its defect, when the player has them on; null otherwise.</summary>
+        public DefectMarks marks;
+
+        /// <summary>Its recent positions, kept only while taps are judged with an input offset.</summary>
+        internal PositionTrail trail;
+
         /// <summary>On the pool's stack: keeps a pizza from being pushed twice.</summary>
         internal bool pooled;
 
@@ -45,12 +51,14 @@ namespace Zappolo
             // start by running back into the feed pipe.
             rewind = false;
             rewindTimer = 0f;
+            trail?.Clear();
             if (typeNum >= 0 && typeNum <= 19)
             {
                 isGood = typeNum == 0;
                 if (sr == null) sr = GetComponent<SpriteRenderer>();
                 PizzaTypes types = PizzaTypes.i;
                 if (sr && types) sr.sprite = types.GetSprite(typeNum);
+                if (marks) marks.Show(typeNum);
             }
             return this;
         }

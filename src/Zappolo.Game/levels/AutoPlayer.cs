@@ -137,8 +137,9 @@ namespace Zappolo
                 aimed = target;
                 aimedErrorSeconds = errorMs > 0f ? (float)((errors.NextDouble() * 2.0 - 1.0) * errorMs / 1000.0) : 0f;
             }
-            // A late error aims further down the belt.
-            float aim = Game.LASER_CENTRE - target.speed * aimedErrorSeconds;
+            // A late error aims further down the belt; so does the player's input offset, which judges
+            // a press against the belt as it stood that long before (this player lags by exactly that).
+            float aim = Game.LASER_CENTRE - target.speed * (aimedErrorSeconds + g.inputOffsetMs / 1000f);
             float halfStep = target.speed * dt * 0.5f;
             if (targetX - aim > halfStep) return; // a later frame is nearer the aim
 

@@ -16,7 +16,7 @@ namespace Zappolo
         public const string CancelName = "Clear Data Cancel";
         public const string DeleteName = "Clear Data Delete";
         public const string Question = "CLEAR ALL DATA?";
-        public const string WhatGoes = "This deletes your preferences (music, sound effects, haptics, tutorial seen) and all your high scores. It cannot be undone.";
+        public const string WhatGoes = "This deletes your preferences (volumes, haptics, timing and comfort, tutorial seen) and all your high scores. It cannot be undone.";
 
         const float OffTopY = 600f;
         const float BackdropAlpha = 0.5f;

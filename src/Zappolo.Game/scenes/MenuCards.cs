@@ -63,6 +63,7 @@ namespace Zappolo
                 new Vector2(textWidth, size.Y * 0.7f));
             Text label = SceneKit.Label(lt, caption, FitSize(caption, captionSize, textWidth), Palette.ink);
             label.wrap = false;
+            ComfortLabel.Follow(label);
 
             var button = rt.gameObject.AddComponent<Button>();
             button.colors = Colors;

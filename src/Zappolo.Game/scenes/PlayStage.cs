@@ -151,8 +151,12 @@ namespace Zappolo
             SceneKit.Image(panel, "hud/score_panel", Color.white).raycastTarget = false;
             var text = panel.gameObject.AddComponent<TextUIEntity>();
             text.scoreText = SceneKit.Label(SceneKit.Rect("Score", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(280, 44)), "0", 38, hudText);
-            SceneKit.Label(SceneKit.Rect("Combo Caption", panel, new Vector2(0.5f, 0.5f), new Vector2(-38, -16), new Vector2(120, 20)), "COMBO", 16, Palette.cheese, TextAnchor.MiddleRight);
-            text.comboText = SceneKit.Label(SceneKit.Rect("Combo", panel, new Vector2(0.5f, 0.5f), new Vector2(60, -16), new Vector2(60, 20)), "0", 16, hudText, TextAnchor.MiddleLeft);
+            Text comboCaption = SceneKit.Label(SceneKit.Rect("Combo Caption", panel, new Vector2(0.5f, 0.5f), new Vector2(-38, -16), new Vector2(120, 24)), "COMBO", 16, Palette.cheese, TextAnchor.MiddleRight);
+            text.comboText = SceneKit.Label(SceneKit.Rect("Combo", panel, new Vector2(0.5f, 0.5f), new Vector2(60, -16), new Vector2(60, 24)), "0", 16, hudText, TextAnchor.MiddleLeft);
+            // Larger text: each as large as its room takes for the widest it shows.
+            ComfortLabel.Follow(text.scoreText, "0000000");
+            ComfortLabel.Follow(comboCaption);
+            ComfortLabel.Follow(text.comboText, "10");
             refs.text = text;
 
             RectTransform track = SceneKit.Rect("Combo Track", root, new Vector2(0, 1), new Vector2(180, -135), new Vector2(300, 60));
@@ -214,6 +218,7 @@ namespace Zappolo
             rt.gameObject.SetActive(false);
             Text word = SceneKit.Label(rt, "", 36, Palette.ink);
             word.wrap = false;
+            ComfortLabel.Follow(word, "PERFECT");
             var sign = rt.gameObject.AddComponent<SignText>();
             sign.plate = plate;
             sign.perfect = JudgementColours.perfect;

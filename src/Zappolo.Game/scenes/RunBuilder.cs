@@ -130,7 +130,18 @@ namespace Zappolo
         {
             GameObject t = GameObject.Template("Pizza");
             t.AddComponent<SpriteRenderer>().sortingOrder = PizzaOrder;
-            t.AddComponent<PizzaEntity>();
+            PizzaEntity pizza = t.AddComponent<PizzaEntity>();
+            if (ComfortSettings.StrongerMarks)
+            {
+                // Above the picture, on a child, so the picture's own renderer stays the pizza's.
+                var marks = new GameObject("Marks", t.transform).AddComponent<SpriteRenderer>();
+                marks.sortingOrder = PizzaOrder + 1;
+                marks.enabled = false;
+                DefectMarks dm = t.AddComponent<DefectMarks>();
+                dm.sr = marks;
+                dm.marks = DefectMarks.Load();
+                pizza.marks = dm;
+            }
             // Copies start inactive: the scheduler places and activates each one as it releases it.
             t.SetActive(false);
             return t;

@@ -23,6 +23,7 @@ namespace Zappolo
         public const string ShopName = "Shop";
         public const string ConsentName = "Consent";
         public const string PrivacyPolicyName = "Privacy Policy";
+        public const string OptionsName = "Timing and Comfort";
 
         const float ShowSeconds = 0.34f;
         const float HideSeconds = 0.24f;
@@ -66,7 +67,14 @@ namespace Zappolo
             sm.clearDataPrompt = prompt;
 
             sm.sounds = Samples(panel);
-            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close, consent.btn, policy.btn, clear.btn, shop.btn };
+            // The second page hangs from the board's bottom edge like a tab.
+            MenuButton more = MenuCards.Build(OptionsName, board, new Vector2(0.5f, 0.5f), new Vector2(0, -BoardSize.Y * 0.5f - 16f), new Vector2(330, 60), Palette.cheese, "ui/icon_timing", "TIMING & COMFORT", 24f);
+            more.btn = more.GetComponent<Button>();
+            more.btn.onClick.AddListener(SceneKit.ButtonSound(OptionsName + " Button Sound").Play);
+            more.btn.onClick.AddListener(more.gameObject.AddComponent<ButtonVibrate>().vibrate);
+            sm.options = OptionsBuilder.Build(sm, more.btn);
+            more.btn.onClick.AddListener(sm.options.Open);
+            sm.controls = new Selectable[] { sm.music, sm.SFX, sm.haptic, close, consent.btn, policy.btn, clear.btn, shop.btn, more.btn };
             sm.firstSelected = sm.music;
             sm.a = OverlayKit.DropIn(panel.gameObject, "Settings", OffTopY, BackdropAlpha, ShowSeconds, HideSeconds);
             return sm;
@@ -83,12 +91,16 @@ namespace Zappolo
             Text title = SceneKit.Label(titleRt, "SETTINGS", 54, Palette.cheese);
             title.wrap = false;
             shadowRt.gameObject.AddComponent<CopyTextValue>().toCopy = title;
+            ComfortLabel.Follow(shadow, "SETTINGS");
+            ComfortLabel.Follow(title);
         }
 
         static Slider Row(RectTransform board, string name, string caption, float y, string key, string sliderName)
         {
             RectTransform labelRt = SceneKit.Rect(name + " Label", board, new Vector2(0.5f, 0.5f), new Vector2(-162, y), new Vector2(230, 60));
-            SceneKit.Label(labelRt, caption, 40, Palette.ink, TextAnchor.MiddleLeft).wrap = false;
+            Text label = SceneKit.Label(labelRt, caption, 40, Palette.ink, TextAnchor.MiddleLeft);
+            label.wrap = false;
+            ComfortLabel.Follow(label);
 
             RectTransform rt = SceneKit.Rect(sliderName, board, new Vector2(0.5f, 0.5f), new Vector2(112, y), new Vector2(300, 44));
             RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 96));
@@ -129,10 +141,10 @@ namespace Zappolo
             return slider;
         }
 
-        internal static DrellsCoolButton Close(RectTransform board)
+        internal static DrellsCoolButton Close(RectTransform board, string name = CloseName)
         {
             // On the board's top right corner.
-            RectTransform rt = SceneKit.Rect(CloseName, board, new Vector2(0.5f, 0.5f), new Vector2(292, BoardSize.Y * 0.5f - 36f), new Vector2(84, 84));
+            RectTransform rt = SceneKit.Rect(name, board, new Vector2(0.5f, 0.5f), new Vector2(292, BoardSize.Y * 0.5f - 36f), new Vector2(84, 84));
             RectTransform glowRt = SceneKit.Rect("Close Glow", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(124, 124));
             Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
             glow.raycastTarget = false;
@@ -153,7 +165,7 @@ namespace Zappolo
             var mark = rt.gameObject.AddComponent<SelectionGlow>();
             mark.target = close;
             mark.glow = glow;
-            Analytics(rt.gameObject, close, CloseName);
+            Analytics(rt.gameObject, close, name);
             return close;
         }
 

@@ -79,6 +79,8 @@ namespace Zappolo
             var back = new GameObject("Back Handler").AddComponent<TitleBackHandler>();
             back.settings = sm;
             back.clearData = sm.clearDataPrompt;
+            back.options = sm.options;
+            back.calibration = sm.options ? sm.options.calibration : null;
             RemoveAdsUIManager removeAdsScreen = RemoveAdsBuilder.Build();
             removeAdsScreen.background = buttons;
             removeAdsScreen.backgroundHighlights = cards;

@@ -23,11 +23,16 @@ namespace Zappolo
         /// <summary>The rest position, taken when enabled.</summary>
         public Vector3 originalPos;
 
+        /// <summary>How far the camera actually moves, as a part of <see cref="shakeAmount"/>: less with reduced motion.</summary>
+        public float motionScale = 1f;
+        public const float ReducedMotionScale = 0.2f;
+
         readonly Random jitter = new Random(7919);
 
         protected override void Awake()
         {
             if (camTransform == null) camTransform = transform;
+            if (ComfortSettings.ReducedMotion) motionScale = ReducedMotionScale;
         }
 
         protected override void OnEnable()
@@ -58,7 +63,7 @@ namespace Zappolo
                 // No game time this frame (paused): the shake holds where it is instead of jittering
                 // on behind the pause panel, and goes on when the clock does.
                 if (Time.deltaTime <= 0f) return;
-                camTransform.localPosition = originalPos + InsideUnitSphere() * shakeAmount;
+                camTransform.localPosition = originalPos + InsideUnitSphere() * (shakeAmount * motionScale);
                 shakeDuration -= Time.deltaTime * decreaseFactor;
             }
             else

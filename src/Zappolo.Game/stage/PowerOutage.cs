@@ -15,6 +15,9 @@ namespace Zappolo
         public List<SpriteRenderer> combined = new List<SpriteRenderer>();
         /// <summary>Recovery speed factor, set by each outage.</summary>
         public float mult = 1f;
+        /// <summary>How deep a dip goes, as a part of the full one: shallower with reduced motion.</summary>
+        public float depthScale = 1f;
+        public const float ReducedMotionDepth = 0.3f;
 
         readonly List<SpriteRenderer> found = new List<SpriteRenderer>();
 
@@ -27,6 +30,7 @@ namespace Zappolo
 
         protected override void Awake()
         {
+            if (ComfortSettings.ReducedMotion) depthScale = ReducedMotionDepth;
             combined.Clear();
             for (int i = 0; i < darken.Count; i++)
             {
@@ -41,14 +45,15 @@ namespace Zappolo
         public void Outage(int intensity)
         {
             if (intensity < 1 || intensity > 10) return;
-            float g = (255f - 5f * intensity) / 255f;
+            // A shallower dip recovers at a slower rate, so it still lasts the same eighth of a second.
+            float g = depthScale >= 1f ? (255f - 5f * intensity) / 255f : 1f - 5f * intensity * depthScale / 255f;
             for (int i = 0; i < combined.Count; i++)
             {
                 SpriteRenderer sr = combined[i];
                 if (!sr) continue;
                 sr.color = new Color(g, g, g, sr.color.a);
             }
-            mult = 10f * intensity;
+            mult = 10f * intensity * depthScale;
             recovered = false;
         }
 

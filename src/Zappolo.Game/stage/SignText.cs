@@ -22,6 +22,8 @@ namespace Zappolo
         public Text sr;
         /// <summary>The plate behind the word, if any: it blinks with the word, so the sign never shows an empty plate.</summary>
         public Image plate;
+        /// <summary>Stays lit for its whole time instead of blinking (reduced motion).</summary>
+        public bool steady;
 
         public string perfect_string = "PERFECT";
         public string great_string = "GREAT";
@@ -33,6 +35,7 @@ namespace Zappolo
         protected override void Awake()
         {
             sr = GetComponent<Text>();
+            steady = ComfortSettings.ReducedMotion;
             if (sr) sr.enabled = false;
             if (plate) plate.enabled = false;
             gameObject.SetActive(false);
@@ -82,7 +85,7 @@ namespace Zappolo
             }
             if (flashFrame >= flashTime)
             {
-                if (sr)
+                if (sr && !steady)
                 {
                     sr.enabled = !sr.enabled;
                     if (plate) plate.enabled = sr.enabled;

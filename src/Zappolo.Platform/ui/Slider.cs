@@ -102,16 +102,23 @@ namespace Zappolo.Platform
             }
         }
 
-        /// <summary>The step of one key press: a tenth of the range (at least 1 with whole numbers).</summary>
+        /// <summary>
+        /// The step of one key press: a tenth of the range (at least 1 with whole numbers), unless set to
+        /// a step of its own (0 goes back to the tenth).
+        /// </summary>
         public float keyStep
         {
             get
             {
+                if (_keyStep > 0f) return _wholeNumbers ? MathF.Max(1f, MathF.Round(_keyStep)) : _keyStep;
                 float step = MathF.Abs(_maxValue - _minValue) / 10f;
                 if (_wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
                 return step;
             }
+            set => _keyStep = value > 0f ? value : 0f;
         }
+
+        float _keyStep;
 
         internal override void PointerDrag(in PointerEventData e)
         {
@@ -137,7 +144,7 @@ namespace Zappolo.Platform
             }
             // On a mark, the next mark is worked out from the minimum: adding tenths up would drift
             // (0.5 + 0.1 + 0.1 is 0.70000005 in floats) and leave stored values just off the marks.
-            float along = _wholeNumbers ? (mark + dx) * step : (mark + dx) * MathF.Abs(_maxValue - _minValue) / 10f;
+            float along = _wholeNumbers || _keyStep > 0f ? (mark + dx) * step : (mark + dx) * MathF.Abs(_maxValue - _minValue) / 10f;
             Set(_minValue + dir * along, true);
             return true;
         }
@@ -149,6 +156,7 @@ namespace Zappolo.Platform
             _minValue = s._minValue;
             _maxValue = s._maxValue;
             _wholeNumbers = s._wholeNumbers;
+            _keyStep = s._keyStep;
             _value = s._value;
             fillRect = Remap(s.fillRect, map);
             handleRect = Remap(s.handleRect, map);
