@@ -12,7 +12,7 @@ namespace Zappolo
     /// </summary>
     public class HitErrorMeter : Behaviour
     {
-        public const string PreferenceKey = "HitErrorMeter";
+        public const string PreferenceKey = ComfortSettings.HitErrorMeterKey;
         public const float FadeSeconds = 4f;
         public const int MeanOf = 12;
         /// <summary>How long a fresh tick stands taller than the rest.</summary>
@@ -146,6 +146,6 @@ namespace Zappolo
         }
 
         /// <summary>Whether the player asked for the meter (off unless chosen in the settings).</summary>
-        public static bool Wanted() => Preferences.GetInt(PreferenceKey, 0) != 0;
+        public static bool Wanted() => ComfortSettings.HitErrorMeter;
     }
 }
