@@ -13,6 +13,9 @@ namespace Vorlo
     {
         [LiveInstance] static VorloSocial instance;
 
+        /// <summary>Off only in test programs, so screen tests run without the start's sign-in; tests of the facade turn it on.</summary>
+        internal static bool autoInitializeInThisProcess = true;
+
         /// <summary>The live facade, created (and kept across scenes) on first use.</summary>
         public static VorloSocial Instance
         {
