@@ -49,7 +49,7 @@ namespace Zappolo
 
             Canvas canvas = SceneKit.Canvas("Leaderboard Canvas", 0);
             Transform root = canvas.transform;
-            var manager = new GameObject("Leaderboard").AddComponent<LeaderboardManager>();
+            var manager = new GameObject("Leaderboard Screen").AddComponent<LeaderboardManager>();
             var back = new GameObject("Back Handler").AddComponent<LeaderboardBackHandler>();
             Board(root, manager);
             Side(root, manager, back);
