@@ -138,8 +138,8 @@ namespace Zappolo
         static Button Arrow(string name, Transform parent, float x, string art)
         {
             RectTransform rt = SceneKit.Rect(name, parent, Centre, new Vector2(x, 0), new Vector2(64, 64));
-            RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, Centre, new Vector2(0, 2), new Vector2(120, 120));
-            Image glow = SceneKit.Image(glowRt, "fx/glow", new Color(1f, 0.85f, 0.35f, 0.9f));
+            RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, Centre, new Vector2(0, 2), new Vector2(104, 104));
+            Image glow = SceneKit.Image(glowRt, "leaderboard/arrow_glow", Color.white);
             glow.raycastTarget = false;
             glow.enabled = false;
             Image face = SceneKit.Image(SceneKit.Fill(name + " Face", rt), art, Color.white);

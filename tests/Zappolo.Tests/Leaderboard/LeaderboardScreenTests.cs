@@ -193,5 +193,31 @@ namespace Zappolo.Tests.Leaderboard
             s.host.StepSeconds(1.5);
             Assert.Equal("title", s.host.ActiveScene);
         }
+
+        [Fact]
+        public void Keys_and_the_pad_reach_every_control_from_the_next_arrow_and_press_the_one_picked()
+        {
+            using var s = new BoardScreen();
+            s.SetAllSpans(Entries("a", 10));
+            s.Open();
+            s.Settle();
+            var visited = new List<string> { EventSystem.currentSelected?.name };
+            foreach (string key in new[] { "LeftArrow", "RightArrow", "RightArrow", "DownArrow", "UpArrow", "LeftArrow", "LeftArrow" })
+            {
+                s.host.PressKey(key);
+                s.host.Step();
+                visited.Add(EventSystem.currentSelected?.name);
+            }
+            Assert.Equal(new[] { LeaderboardScene.NextName, LeaderboardScene.PrevName, LeaderboardScene.NextName, LeaderboardScene.FullBoardName,
+                LeaderboardScene.BackName, LeaderboardScene.FullBoardName, LeaderboardScene.NextName, LeaderboardScene.PrevName }, visited);
+            Assert.True(s.host.FindObject(LeaderboardScene.PrevName + " Glow").GetComponent<Image>().enabled);
+
+            // The previous span from today is all time.
+            s.host.PressButton(GamepadButton.South);
+            s.Settle();
+            Assert.Equal("All time", s.board.timeScope.text);
+            Assert.Equal(new[] { "Daily", "AllTime" }, s.LoadsAsked());
+            Assert.Equal(10, s.Rows().Count);
+        }
     }
 }
