@@ -20,18 +20,20 @@ namespace Zappolo.Tests.Leaderboard
         public readonly ScriptedGameServices services = new ScriptedGameServices { signInUserId = Me, signInUserName = MyName };
         readonly IDisposable facade;
 
+        /// <summary>The stored opt-out of the facade's sign-in at start.</summary>
+        const string NoAutoSignInKey = "Vorlo.SocialManager.ignoreGoogleAutoSignInKey";
+
         public BoardScreen(bool signedIn = true, int lastScore = 0)
         {
             facade = SocialPreset.FacadeOn();
             host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
-            // Before the start-up, so the facade meets this service and nothing else.
+            // The facade starts with the game but does not sign in by itself (that would ask the game's own
+            // service on its sheet); the scripted service takes over once the game is up.
+            Preferences.SetInt(NoAutoSignInKey, 1);
+            host.Boot();
             GameServicesPlugin.Current = services;
             if (signedIn) services.SetSignedIn(true);
-            // A sign-in the facade may try by itself at start answers as the player's state stands.
-            services.signInSucceeds = signedIn;
-            host.Boot();
             Settle();
-            services.signInSucceeds = true;
             HighScores.LastScore = lastScore;
         }
 
