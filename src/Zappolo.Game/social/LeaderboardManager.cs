@@ -53,6 +53,8 @@ namespace Zappolo
         readonly List<IScore> entries = new List<IScore>(RowCount + 1);
         Action<LeaderboardScoreData> onScores;
         Action<IUserProfile[]> onProfiles;
+        // The names' own sizes, before any long name made its row's smaller.
+        float[] nameSizes;
 
         public static string LabelOf(LeaderboardTimeSpan span)
         {
@@ -271,7 +273,7 @@ namespace Zappolo
             int named = Math.Min(shown, profiles?.Length ?? 0);
             string me = GameServicesPlugin.Current?.LocalUserId ?? "";
             for (int i = 0; i < named; i++)
-                if (names != null && i < names.Length && names[i]) names[i].text = profiles[i]?.userName ?? "";
+                if (names != null && i < names.Length && names[i]) SetName(i, profiles[i]?.userName ?? "");
             for (int i = 0; i < rows; i++)
             {
                 bool has = i < shown;
@@ -285,6 +287,23 @@ namespace Zappolo
             SetActive(rankView, true);
             SetActive(loading, false);
             numLoading--;
+        }
+
+        /// <summary>A name in its row, at the row's size or smaller, so a long one keeps clear of the score.</summary>
+        void SetName(int i, string name)
+        {
+            Text t = names[i];
+            if (nameSizes == null)
+            {
+                nameSizes = new float[names.Length];
+                for (int k = 0; k < names.Length; k++) nameSizes[k] = names[k] ? names[k].fontSize : 0f;
+            }
+            t.text = name;
+            t.fontSize = nameSizes[i];
+            RectTransform rt = t.rectTransform;
+            float room = rt != null ? rt.rect.width : 0f;
+            float wide = t.preferredWidth;
+            if (room > 0 && wide > room) t.fontSize = MathF.Floor(nameSizes[i] * room / wide * 2f) / 2f;
         }
 
         void BeginChange()
