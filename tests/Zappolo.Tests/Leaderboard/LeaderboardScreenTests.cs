@@ -180,6 +180,11 @@ namespace Zappolo.Tests.Leaderboard
             Assert.Contains("ShowLeaderboardUI(Scores)", s.services.calls);
             Assert.Equal(LeaderboardScene.SceneName, s.host.ActiveScene);
 
+            // A span asked for just before leaving answers once the screen has gone.
+            s.host.Click(LeaderboardScene.NextName);
+            s.host.Step();
+            Assert.Equal(1, s.services.Pending);
+
             if (way == "Escape") s.host.PressKey("Escape");
             else if (way == "B") s.host.PressButton(GamepadButton.East);
             else s.host.Click(way);
@@ -192,6 +197,9 @@ namespace Zappolo.Tests.Leaderboard
             Assert.Equal(started, Transition.i.startTime);
             s.host.StepSeconds(1.5);
             Assert.Equal("title", s.host.ActiveScene);
+            s.Settle();
+            Assert.Equal("title", s.host.ActiveScene);
+            Assert.DoesNotContain(s.host.Log, l => l.StartsWith("Error:", System.StringComparison.Ordinal));
         }
 
         [Fact]
