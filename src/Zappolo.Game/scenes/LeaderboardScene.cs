@@ -22,6 +22,8 @@ namespace Zappolo
         public const string FrameName = "Board Rows";
         public const string SpanName = "Span";
         public const string ArrowsName = "Span Arrows";
+        public const string HintName = "Hint";
+        public const string Hint = "Arrows or D-pad to choose  ·  Enter or A to press\nEsc or B for the title";
 
         const string Dim = "<color=#2B1D1680>";
         const float RowHeight = 44f;
@@ -230,6 +232,9 @@ namespace Zappolo
             fullButton.onClick.AddListener(SceneKit.ButtonSound("Full Board Sound").Play);
             fullButton.onClick.AddListener(m.showLeaderboard);
             backButton.onClick.AddListener(SceneKit.ButtonSound("Back Sound").Play);
+            // How to work the screen without a pointer.
+            RectTransform hint = SceneKit.Rect(HintName, root, Centre, new Vector2(SideX, -314), new Vector2(350, 48));
+            SceneKit.Label(hint, Hint, 15, new Color(1f, 0.95f, 0.85f, 0.85f)).wrap = false;
             fullButton.navigateDown = backButton;
             backButton.navigateUp = fullButton;
             backButton.onClick.AddListener(leave.back);
