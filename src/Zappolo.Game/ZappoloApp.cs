@@ -17,6 +17,7 @@ namespace Zappolo
             new KeyValuePair<string, Action>("title", TitleScene.Build),
             new KeyValuePair<string, Action>("game", GameScene.Build),
             new KeyValuePair<string, Action>("highscores", HighScoreScene.Build),
+            new KeyValuePair<string, Action>(LeaderboardScene.SceneName, LeaderboardScene.Build),
         };
 
         /// <summary>Whether <see cref="Register"/> adds a scene of this name: a host can check a name before any engine exists.</summary>

@@ -50,8 +50,8 @@ namespace Zappolo
             MenuButton highScores = Card(HighScoresName, root, new Vector2(ColumnX, RowA), SmallCard, Palette.crust, "ui/icon_highscores", "HIGH SCORES", SmallCaption);
             Load(highScores, "highscores");
             MenuButton removeAds = Card(RemoveAdsName, root, new Vector2(-ColumnX, RowB), SmallCard, Palette.tomato, "ui/icon_noads", "REMOVE ADS", SmallCaption);
-            // The leaderboard screen comes with the game services; until then its card only clicks.
             MenuButton leaderboard = Card(LeaderboardName, root, new Vector2(0, RowB), SmallCard, Palette.crust, "ui/icon_leaderboard", "LEADERBOARD", SmallCaption);
+            Load(leaderboard, LeaderboardScene.SceneName);
             MenuButton moreGames = Card(MoreGamesName, root, new Vector2(ColumnX, RowB), SmallCard, Palette.teal, "ui/icon_moregames", "MORE GAMES", SmallCaption);
             moreGames.btn.onClick.AddListener(moreGames.gameObject.AddComponent<MoreGamesButton>().OnClick);
 
