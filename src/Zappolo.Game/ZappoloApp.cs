@@ -57,6 +57,9 @@ namespace Zappolo
             Standins.LocalStore.openSheet = Standins.PurchaseSheetBuilder.Open;
             engine.RegisterStartup(() => PurchasingPackage.Current = Standins.LocalStore.FromSettings());
             engine.RegisterStartup(Vorlo.VorloStore.BeginAutoInitialize);
+            // The game services on the desktop: the game's own Arcade Hall (its database in the data folder,
+            // its test delay and failures read at start-up), installed before the social facade looks for it.
+            engine.RegisterStartup(() => GameServicesPlugin.Current = Standins.LocalGameServices.FromSettings());
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;
