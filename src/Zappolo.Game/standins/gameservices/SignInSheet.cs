@@ -48,6 +48,8 @@ namespace Zappolo.Standins
         bool answered;
         internal bool cancelRequested;
         Selectable lookedSelected;
+        // The selection as the last frame left it: the UI may have moved it already in this one.
+        Selectable selectedBefore;
         bool lookDirty = true;
         float caretClock;
 
@@ -109,6 +111,7 @@ namespace Zappolo.Standins
             if (caret && caret.activeSelf != showCaret) caret.SetActive(showCaret);
             if (!ReferenceEquals(EventSystem.currentSelected, lookedSelected)) lookDirty = true;
             if (lookDirty) Refresh();
+            selectedBefore = EventSystem.currentSelected;
         }
 
         void Typing()
@@ -135,9 +138,9 @@ namespace Zappolo.Standins
             bool up = Input.GetKeyDownFor(canvas, KeyCode.UpArrow) || Input.GetButtonDownFor(canvas, GamepadButton.DpadUp);
             bool down = Input.GetKeyDownFor(canvas, KeyCode.DownArrow) || Input.GetButtonDownFor(canvas, GamepadButton.DpadDown);
             if (rows.Length == 0) return;
-            if (up && ReferenceEquals(sel, rows[0]) && top > 0) { top--; lookDirty = true; }
+            if (up && ReferenceEquals(sel, rows[0]) && ReferenceEquals(selectedBefore, rows[0]) && top > 0) { top--; lookDirty = true; }
             int last = System.Math.Min(VisibleRows, players.Count) - 1;
-            if (down && last >= 0 && ReferenceEquals(sel, rows[last]) && top + VisibleRows < players.Count) { top++; lookDirty = true; }
+            if (down && last >= 0 && ReferenceEquals(sel, rows[last]) && ReferenceEquals(selectedBefore, rows[last]) && top + VisibleRows < players.Count) { top++; lookDirty = true; }
         }
 
         void Tab(int step)
