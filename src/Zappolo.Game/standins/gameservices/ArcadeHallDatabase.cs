@@ -154,41 +154,64 @@ namespace Zappolo.Standins
             t.Commit();
         }
 
-        /// <summary>Many scores in one transaction (a tool that fills a database).</summary>
+        /// <summary>Many scores in one transaction (a tool that fills a database), its two statements made once.</summary>
         public void AddScores(IReadOnlyList<(long pid, string board, long score, long atMs)> rows)
         {
             using SqliteTransaction t = connection.BeginTransaction();
-            foreach (var row in rows) AddScore(row.pid, row.board, row.score, row.atMs, t);
+            using ScoreStatements st = new ScoreStatements(this, t);
+            foreach (var row in rows) st.Add(row.pid, row.board, row.score, row.atMs);
             t.Commit();
         }
 
         void AddScore(long pid, string board, long score, long atMs, SqliteTransaction t)
         {
-            long seq;
-            using (SqliteCommand cmd = Command("INSERT INTO scores (board, pid, score, reported_at) VALUES ($board, $pid, $score, $at) RETURNING seq", t))
+            using var st = new ScoreStatements(this, t);
+            st.Add(pid, board, score, atMs);
+        }
+
+        /// <summary>The insert of a score and the update of the bests it may beat, with their parameters.</summary>
+        sealed class ScoreStatements : IDisposable
+        {
+            readonly SqliteCommand insert, best;
+            readonly SqliteParameter board, pid, score, at, bBoard, bPid, bScore, bAt, bSeq, bSpan, bStart;
+
+            public ScoreStatements(ArcadeHallDatabase db, SqliteTransaction t)
             {
-                cmd.Parameters.AddWithValue("$board", board);
-                cmd.Parameters.AddWithValue("$pid", pid);
-                cmd.Parameters.AddWithValue("$score", score);
-                cmd.Parameters.AddWithValue("$at", atMs);
-                seq = Convert.ToInt64(cmd.ExecuteScalar());
+                insert = db.Command("INSERT INTO scores (board, pid, score, reported_at) VALUES ($board, $pid, $score, $at) RETURNING seq", t);
+                board = insert.Parameters.Add("$board", SqliteType.Text);
+                pid = insert.Parameters.Add("$pid", SqliteType.Integer);
+                score = insert.Parameters.Add("$score", SqliteType.Integer);
+                at = insert.Parameters.Add("$at", SqliteType.Integer);
+                best = db.Command(
+                    "INSERT INTO bests (board, span, span_start, pid, score, reported_at, seq) VALUES ($board, $span, $start, $pid, $score, $at, $seq) " +
+                    "ON CONFLICT(board, span, span_start, pid) DO UPDATE SET score = excluded.score, reported_at = excluded.reported_at, seq = excluded.seq " +
+                    "WHERE excluded.score > bests.score OR (excluded.score = bests.score AND excluded.reported_at < bests.reported_at)", t);
+                bBoard = best.Parameters.Add("$board", SqliteType.Text);
+                bSpan = best.Parameters.Add("$span", SqliteType.Integer);
+                bStart = best.Parameters.Add("$start", SqliteType.Integer);
+                bPid = best.Parameters.Add("$pid", SqliteType.Integer);
+                bScore = best.Parameters.Add("$score", SqliteType.Integer);
+                bAt = best.Parameters.Add("$at", SqliteType.Integer);
+                bSeq = best.Parameters.Add("$seq", SqliteType.Integer);
             }
-            using SqliteCommand best = Command(
-                "INSERT INTO bests (board, span, span_start, pid, score, reported_at, seq) VALUES ($board, $span, $start, $pid, $score, $at, $seq) " +
-                "ON CONFLICT(board, span, span_start, pid) DO UPDATE SET score = excluded.score, reported_at = excluded.reported_at, seq = excluded.seq " +
-                "WHERE excluded.score > bests.score OR (excluded.score = bests.score AND excluded.reported_at < bests.reported_at)", t);
-            SqliteParameter spanP = best.Parameters.Add("$span", SqliteType.Integer);
-            SqliteParameter startP = best.Parameters.Add("$start", SqliteType.Integer);
-            best.Parameters.AddWithValue("$board", board);
-            best.Parameters.AddWithValue("$pid", pid);
-            best.Parameters.AddWithValue("$score", score);
-            best.Parameters.AddWithValue("$at", atMs);
-            best.Parameters.AddWithValue("$seq", seq);
-            foreach (LeaderboardTimeSpan span in Spans)
+
+            public void Add(long p, string b, long s, long atMs)
             {
-                spanP.Value = (int)span;
-                startP.Value = HallSpans.StartOf(span, atMs);
-                best.ExecuteNonQuery();
+                board.Value = b; pid.Value = p; score.Value = s; at.Value = atMs;
+                long seq = Convert.ToInt64(insert.ExecuteScalar());
+                bBoard.Value = b; bPid.Value = p; bScore.Value = s; bAt.Value = atMs; bSeq.Value = seq;
+                foreach (LeaderboardTimeSpan span in Spans)
+                {
+                    bSpan.Value = (int)span;
+                    bStart.Value = HallSpans.StartOf(span, atMs);
+                    best.ExecuteNonQuery();
+                }
+            }
+
+            public void Dispose()
+            {
+                insert.Dispose();
+                best.Dispose();
             }
         }
 
