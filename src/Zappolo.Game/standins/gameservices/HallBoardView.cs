@@ -69,9 +69,16 @@ namespace Zappolo.Standins
             closed = true;
         }
 
+        // As the sign-in sheet: out of sight while another window holds the input, shown once it is free.
         internal void ClaimInput()
         {
-            if (canvas && !closed && EventSystem.modal == null) EventSystem.modal = canvas;
+            if (!canvas || closed) return;
+            Canvas holder = EventSystem.modal;
+            if (ReferenceEquals(holder, canvas)) return;
+            if (holder != null) { if (canvas.enabled) canvas.enabled = false; return; }
+            if (!canvas.enabled) canvas.enabled = true;
+            EventSystem.modal = canvas;
+            if (EventSystem.currentSelected == null && closeButton) closeButton.Select();
         }
 
         protected override void Update()

@@ -25,7 +25,7 @@ namespace Zappolo.Standins
             EngineObject.DontDestroyOnLoad(root);
 
             SceneKit.Image(SceneKit.Fill("Hall Board Dim", root.transform), null, HallLook.Dim);
-            RectTransform card = SceneKit.Rect("Hall Board Card", root.transform, Middle, new Vector2(0, 14), new Vector2(760, 660));
+            RectTransform card = SceneKit.Rect("Hall Board Card", root.transform, Middle, new Vector2(0, 0), new Vector2(760, 660));
             SceneKit.Image(card, "gameservices/board_panel", Color.white);
             SceneKit.Image(SceneKit.Rect("Hall Board Emblem", card, Top, new Vector2(-322, -50), new Vector2(56, 56)), "gameservices/emblem", Color.white).raycastTarget = false;
             SceneKit.Label(SceneKit.Rect("Hall Board Title", card, Top, new Vector2(-30, -36), new Vector2(500, 34)), LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
@@ -99,8 +99,8 @@ namespace Zappolo.Standins
             own.gameObject.SetActive(false);
 
             view.status = SceneKit.Label(SceneKit.Rect("Hall Board Status", card, Top, new Vector2(0, -330), new Vector2(660, 40)), "", 20, HallLook.Quiet);
-            SceneKit.Label(SceneKit.Rect("Hall Board Keys", root.transform, Middle, new Vector2(0, -338), new Vector2(900, 22)),
-                "Left / Right  span      Esc  close", 15, HallLook.Quiet);
+            SceneKit.Label(SceneKit.Rect("Hall Board Keys", card, Top, new Vector2(0, -638), new Vector2(660, 20)),
+                "Left / Right  span      Esc  close", 14, HallLook.Quiet);
             return view;
         }
 

@@ -14,7 +14,7 @@ namespace Zappolo.Standins
         public static readonly Color Error = new Color(1f, 0.45f, 0.52f);
         public static readonly Color Dark = new Color(0.05f, 0.05f, 0.14f);
         public static readonly Color Row = new Color(0.15f, 0.17f, 0.34f);
-        public static readonly Color RowFocus = new Color(0.23f, 0.27f, 0.52f);
+        public static readonly Color RowFocus = new Color(0.29f, 0.34f, 0.64f);
         public static readonly Color Cyan = new Color(0.13f, 0.83f, 0.93f);
         public static readonly Color CyanFocus = new Color(0.48f, 0.92f, 0.98f);
         public static readonly Color Violet = new Color(0.49f, 0.36f, 1f);

@@ -18,7 +18,7 @@ namespace Zappolo.Standins
             if (name.Length > MaxLength) return "A name can have at most " + MaxLength + " characters";
             foreach (char c in name)
                 if (!char.IsLetterOrDigit(c) && c != ' ' && c != '_' && c != '-' && c != '.')
-                    return "Use only letters, digits, spaces and _ - .";
+                    return "Use only letters, digits, spaces and the marks _ - .";
             if (taken != null)
             {
                 string key = Key(name);

@@ -51,6 +51,7 @@ namespace Zappolo.Standins
         // The selection as the last frame left it: the UI may have moved it already in this one.
         Selectable selectedBefore;
         bool lookDirty = true;
+        bool isStarted;
         float caretClock;
 
         /// <summary>The name typed so far.</summary>
@@ -68,9 +69,16 @@ namespace Zappolo.Standins
 
         protected override void Start()
         {
+            isStarted = true;
+            SelectFirst();
+            SetMessage(null);
+            Refresh();
+        }
+
+        void SelectFirst()
+        {
             if (players.Count > 0 && rows.Length > 0) rows[0].Select();
             else if (field) field.Select();
-            Refresh();
         }
 
         protected override void OnDisable()
@@ -85,10 +93,18 @@ namespace Zappolo.Standins
             if (!answered) { answered = true; service?.SheetCancelled(this); }
         }
 
-        // The consent window keeps the input if it has it; the sheet takes it as soon as it is free.
+        // Another window that holds the input (the consent question, an ad, a promotion) keeps it, and the
+        // sheet stays out of sight meanwhile, so what is on top is always what the keys reach; it shows and
+        // takes the input as soon as that window is gone.
         internal void ClaimInput()
         {
-            if (canvas && !answered && EventSystem.modal == null) EventSystem.modal = canvas;
+            if (!canvas || answered) return;
+            Canvas holder = EventSystem.modal;
+            if (ReferenceEquals(holder, canvas)) return;
+            if (holder != null) { if (canvas.enabled) canvas.enabled = false; return; }
+            if (!canvas.enabled) canvas.enabled = true;
+            EventSystem.modal = canvas;
+            if (EventSystem.currentSelected == null && isStarted) SelectFirst();
         }
 
         protected override void Update()

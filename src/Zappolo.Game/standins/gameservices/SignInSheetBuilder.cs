@@ -25,7 +25,7 @@ namespace Zappolo.Standins
 
             // Takes every pointer, so nothing of the game under it can be pressed.
             SceneKit.Image(SceneKit.Fill("Hall Sign-In Dim", root.transform), null, HallLook.Dim);
-            RectTransform card = SceneKit.Rect("Hall Sign-In Card", root.transform, Middle, new Vector2(0, 12), new Vector2(640, 600));
+            RectTransform card = SceneKit.Rect("Hall Sign-In Card", root.transform, Middle, new Vector2(0, 0), new Vector2(640, 650));
             SceneKit.Image(card, "gameservices/sheet_panel", Color.white);
             SceneKit.Image(SceneKit.Rect("Hall Sign-In Emblem", card, Top, new Vector2(-262, -50), new Vector2(56, 56)), "gameservices/emblem", Color.white).raycastTarget = false;
             SceneKit.Label(SceneKit.Rect("Hall Sign-In Title", card, Top, new Vector2(-2, -36), new Vector2(440, 34)), LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
@@ -68,7 +68,7 @@ namespace Zappolo.Standins
                 component.rows[i].navigateLeft = component.rows[i];
                 component.rows[i].navigateRight = component.rows[i];
             }
-            component.emptyNote = SceneKit.Label(SceneKit.Rect("Hall Sign-In No Players", card, Top, new Vector2(0, -190), new Vector2(520, 60)),
+            component.emptyNote = SceneKit.Label(SceneKit.Rect("Hall Sign-In No Players", card, Top, new Vector2(0, -240), new Vector2(520, 60)),
                 "No players on this machine yet.\nType a name below to be the first.", 18, HallLook.Quiet);
 
             SceneKit.Label(SceneKit.Rect("Hall Sign-In New", card, Top, new Vector2(0, -384), new Vector2(520, 20)), "NEW PLAYER", 14, HallLook.Section, TextAnchor.MiddleLeft);
@@ -106,8 +106,8 @@ namespace Zappolo.Standins
             component.cancel = cancel;
             component.cancelImage = cancelImg;
 
-            SceneKit.Label(SceneKit.Rect("Hall Sign-In Keys", root.transform, Middle, new Vector2(0, -318), new Vector2(900, 22)),
-                "Enter  OK      Esc  Cancel      Tab  next      Arrows  choose", 15, HallLook.Quiet);
+            SceneKit.Label(SceneKit.Rect("Hall Sign-In Keys", card, Top, new Vector2(0, -612), new Vector2(560, 22)),
+                "Enter  OK      Esc  Cancel      Tab  next      Arrows  choose", 14, HallLook.Quiet);
             return component;
         }
 
