@@ -159,5 +159,29 @@ namespace Zappolo.Tests.GameServices
             Assert.True(ServicesTestKit.StepUntil(kit.host, () => answers.Count > 0));
             Assert.Equal("Fay", kit.hall.LocalUserName);
         }
+
+        [Fact]
+        public void The_sheet_waits_out_of_sight_while_another_window_holds_the_input()
+        {
+            using var dir = new TempDir();
+            using var kit = new HallKit(dir);
+            Canvas other = SceneKit.Canvas("Another Window", HallLook.CanvasOrder);
+            EngineObject.DontDestroyOnLoad(other.gameObject);
+            EventSystem.modal = other;
+            SignInSheet sheet = kit.OpenSheet(new List<bool>());
+            kit.host.Step(2);
+            Assert.False(sheet.canvas.enabled);
+            kit.host.Type("Ann");
+            kit.host.Step(2);
+            Assert.Equal("", sheet.typedName);
+
+            EngineObject.Destroy(other.gameObject);
+            kit.host.Step(2);
+            Assert.True(sheet.canvas.enabled);
+            Assert.Equal(sheet.canvas, EventSystem.modal);
+            kit.host.Type("Ann");
+            kit.host.Step(2);
+            Assert.Equal("Ann", sheet.typedName);
+        }
     }
 }
