@@ -60,8 +60,14 @@ namespace Zappolo.Standins
 
         protected override void OnDisable()
         {
-            if (canvas && EventSystem.modal == canvas) EventSystem.modal = null;
+            if (canvas && EventSystem.modal == canvas)
+            {
+                EventSystem.modal = null;
+                if (restoreSelection && restoreSelection.isActiveAndEnabled) restoreSelection.Select();
+            }
         }
+
+        Selectable restoreSelection;
 
         protected override void OnDestroy()
         {
@@ -77,6 +83,8 @@ namespace Zappolo.Standins
             if (ReferenceEquals(holder, canvas)) return;
             if (holder != null) { if (canvas.enabled) canvas.enabled = false; return; }
             if (!canvas.enabled) canvas.enabled = true;
+            // The game's selection (PLAY on the title) comes back when the window goes.
+            if (restoreSelection == null) restoreSelection = EventSystem.currentSelected;
             EventSystem.modal = canvas;
             if (EventSystem.currentSelected == null && closeButton) closeButton.Select();
         }

@@ -122,6 +122,13 @@ namespace Zappolo.Standins
                 job.error = e.Message;
                 Notice(LocalGameServices.Tag + " The database " + db.path + " could not be used (" + e.Message + "); the boards are unavailable");
             }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the request is still answered (as failed) and the thread goes on.
+                job.ok = false;
+                job.error = e.Message;
+                Notice(LocalGameServices.Tag + " A request failed on the worker: " + e);
+            }
         }
 
         void SetAside(string why)
