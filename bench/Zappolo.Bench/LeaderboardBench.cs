@@ -109,7 +109,12 @@ namespace Zappolo.Bench
             if (!signedIn) { output.WriteLine("  sign-in never answered"); return; }
             host.Step(240);
             // One of each first, so what follows is the steady game, not the first call's start-up.
-            foreach (LeaderboardTimeSpan span in Spans) Once(host, hall, span, out _, out _, out _);
+            foreach (LeaderboardTimeSpan span in Spans)
+            {
+                Once(host, hall, span, out double first, out int firstFrames, out _);
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-8} first load after start: call to answer {1:F1} ms, {2} frames waited",
+                    Label(span), first, firstFrames));
+            }
             long idleBefore = GC.GetAllocatedBytesForCurrentThread();
             host.Step(600);
             long idle = (GC.GetAllocatedBytesForCurrentThread() - idleBefore) / 600;
