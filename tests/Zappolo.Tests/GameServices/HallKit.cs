@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Threading;
 using Xunit;
 using Zappolo.Platform;
 using Zappolo.Standins;
@@ -32,21 +31,22 @@ namespace Zappolo.Tests.GameServices
         /// <summary>Calls an operation and waits for its answer, which must come after the call, on this thread, once.</summary>
         public T Await<T>(Action<Action<T>> call, double seconds = 10)
         {
-            int calls = 0;
+            int calls = 0, answeredOnThread = -1, answeredInFrame = -1;
             T result = default;
-            int thread = Environment.CurrentManagedThreadId;
             int askedFrame = Time.frameCount;
             call(v =>
             {
                 calls++;
                 result = v;
-                Assert.Equal(thread, Environment.CurrentManagedThreadId);
-                Assert.True(Time.frameCount > askedFrame, "answered in the frame that asked");
+                answeredOnThread = Environment.CurrentManagedThreadId;
+                answeredInFrame = Time.frameCount;
             });
             Assert.Equal(0, calls);
             Assert.True(ServicesTestKit.StepUntil(host, () => calls > 0, seconds), "no answer");
             host.Step(5);
             Assert.Equal(1, calls);
+            Assert.Equal(Environment.CurrentManagedThreadId, answeredOnThread);
+            Assert.True(answeredInFrame > askedFrame, "answered in the frame that asked");
             return result;
         }
 

@@ -183,5 +183,33 @@ namespace Zappolo.Tests.GameServices
             kit.host.Step(2);
             Assert.Equal("Ann", sheet.typedName);
         }
+
+        [Fact]
+        public void A_cancel_while_the_answer_is_on_its_way_fails_the_sign_in_and_is_not_remembered()
+        {
+            using var dir = new TempDir();
+            using (var kit = new HallKit(dir, o => o.Settings[ArcadeHallSettings.DelaySecondsSetting] = "0.5"))
+            {
+                var answers = new List<bool>();
+                SignInSheet sheet = kit.OpenSheet(answers);
+                kit.host.Type("Ann");
+                kit.host.Step();
+                kit.host.PressKey("Return");
+                kit.host.Step(2);
+                Assert.True(sheet.isBusy);
+                sheet.Cancel();
+                Assert.True(ServicesTestKit.StepUntil(kit.host, () => answers.Count > 0));
+                kit.host.Step(40);
+                Assert.Equal(new[] { false }, answers);
+                Assert.False(kit.hall.IsAuthenticated);
+                Assert.Null(SignInSheet.open);
+            }
+            using (var kit = new HallKit(dir))
+            {
+                SignInSheet sheet = kit.OpenSheet(new List<bool>());
+                Assert.NotNull(sheet);
+                Assert.False(kit.hall.IsAuthenticated);
+            }
+        }
     }
 }

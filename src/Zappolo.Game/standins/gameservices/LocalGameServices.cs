@@ -119,20 +119,27 @@ namespace Zappolo.Standins
         void SheetAnswered(HallJob job)
         {
             SignInSheet s = sheet;
-            if (job.ok && s != null && s.cancelRequested)
+            if (s == null || !authenticating)
+            {
+                // The sheet went while its answer was on the way (taken away with the engine or a teardown):
+                // that sign-in has failed already, so it is not remembered either.
+                if (job.ok) Send(new HallJob { kind = HallJob.Kind.Forget });
+                return;
+            }
+            if (job.ok && s.cancelRequested)
             {
                 // Cancelled while the answer was on its way: not signed in, and not remembered either.
                 Send(new HallJob { kind = HallJob.Kind.Forget });
                 job.ok = false;
                 job.error = "cancelled";
             }
-            if (!job.ok && job.error == "taken" && s != null && !s.cancelRequested)
+            if (!job.ok && job.error == "taken" && !s.cancelRequested)
             {
                 s.Refused(HallNames.Problem(job.name, new[] { job.name }));
                 return;
             }
             sheet = null;
-            if (s != null) s.Close();
+            s.Close();
             FinishSignIn(job.ok ? job.found : null, job.ok ? null : job.error);
         }
 
