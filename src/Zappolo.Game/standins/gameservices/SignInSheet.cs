@@ -151,6 +151,8 @@ namespace Zappolo.Standins
                 typed += c;
             }
             picked = -1;
+            // The caret stays lit while the player types.
+            caretClock = 0f;
             SetMessage(full ? "A name can have at most " + HallNames.MaxLength + " characters" : null);
             if (field) field.Select();
             lookDirty = true;
