@@ -31,6 +31,8 @@ namespace Zappolo
         void TapStep()
         {
             bool tap = Input.GetKeyDown(KeyCode.Space) || Input.GetButtonDown(GamepadButton.South) || getDown();
+            // Recorded as read; in a replay, the recorded tap instead of the live one.
+            if (tape != null) tap = tape.Tap(tap);
             if (!tap || finish) return;
             if (paused || rewind || Time.timeScale == 0f) return;
             Fire();

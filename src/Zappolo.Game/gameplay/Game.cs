@@ -55,6 +55,13 @@ namespace Zappolo
         public float pizzaSpeed;
         public ObscuredBool cheater = false;
         public Scheduler schedule;
+        /// <summary>
+        /// Game seconds since the run began, for the run's own timers: the same in a replay as in the run,
+        /// however long the program had been running before it.
+        /// </summary>
+        public double runClock;
+        /// <summary>The run's recording or playback (null when the host scripts the random source).</summary>
+        public RunTape tape;
 
         // State of the endless levels, owned by the level patterns.
         public int levelType;
@@ -96,6 +103,9 @@ namespace Zappolo
             world = this;
             pizzas = new List<PizzaEntity>(32);
 
+            // Before anything draws from the shared random source: the tape gives the run its seed.
+            tape = RunTape.Begin(this);
+
             float sfx = Preferences.GetFloat(SfxKey, 0.5f);
             SetVolume(laserSFX, sfx);
             SetVolume(correctSFX, sfx);
@@ -106,7 +116,7 @@ namespace Zappolo
 
             setBeltSpeed(180f);
             schedule = new Scheduler(this, pizzaSpeed);
-            if (Preferences.GetInt(IntroPassedKey, 0) != 0)
+            if ((tape != null ? tape.introPassed : Preferences.GetInt(IntroPassedKey, 0)) != 0)
             {
                 schedule.startingDelay();
                 schedule.addSpeedChange(0f, 180f);
@@ -126,6 +136,7 @@ namespace Zappolo
         protected override void OnDestroy()
         {
             if (speedHackHandler != null) SpeedHackDetector.speedHackDetected -= speedHackHandler;
+            tape?.Release();
             // A run left while paused must not leave the next scene with its clock stopped.
             if (paused) Time.timeScale = 1f;
             if (world == this) world = null;
@@ -140,6 +151,8 @@ namespace Zappolo
 
         protected override void Update()
         {
+            tape?.BeforeStep();
+            runClock += Time.deltaTime;
             if (effectivePoints >= 100) Preferences.SetInt(IntroPassedKey, 1);
 
             if (finish)
@@ -149,8 +162,15 @@ namespace Zappolo
                     if (hasRevived) highScoreScreen();
                     else
                     {
-                        if (reviveManager) reviveManager.TryShow(points);
-                        else highScoreScreen();
+                        // A replay does not ask again: what the player chose follows from the recording.
+                        if (tape != null && tape.playing) tape.Offer();
+                        else
+                        {
+                            tape?.OfferStarts();
+                            if (reviveManager) reviveManager.TryShow(points);
+                            else highScoreScreen();
+                            tape?.OfferMade();
+                        }
                         hasRevived = true;
                     }
                 }
@@ -172,6 +192,12 @@ namespace Zappolo
             }
 
             TapStep();
+            tape?.AfterStep();
+        }
+
+        protected override void LateUpdate()
+        {
+            tape?.AfterUpdates();
         }
 
         // ---- operations -----------------------------------------------------------------------
@@ -198,6 +224,7 @@ namespace Zappolo
         /// <summary>Continues an ended run: a life back, the belt at its old speed after a 3 s rewind.</summary>
         public void revive()
         {
+            tape?.NoteRevive();
             if (lives) lives.addLive();
             finish = false;
             if (shiftOver) shiftOver.hide();
@@ -219,6 +246,18 @@ namespace Zappolo
         /// <summary>The end-of-run hand-off: records the score (unless the run was marked) and leaves for the score table.</summary>
         public void highScoreScreen()
         {
+            // A replay ends here: nothing is recorded, the replay's screen says how it went.
+            if (tape != null && tape.playing)
+            {
+                tape.Finish();
+                return;
+            }
+            if (tape != null && !tape.ended)
+            {
+                tape.Finish();
+                if (!cheater) RunRecords.Save(tape.recording);
+            }
+            if (!cheater && tape != null && tape.daily.Length > 0) DailyShift.Record(tape.daily, points);
             if (!cheater)
             {
                 int score = points;
@@ -249,6 +288,7 @@ namespace Zappolo
         /// <summary>Toggles pause: time stands still, the music holds, the pizzas hide.</summary>
         public void pause(bool playSound = true)
         {
+            tape?.NotePause();
             if (!paused)
             {
                 Time.timeScale = 0f;
