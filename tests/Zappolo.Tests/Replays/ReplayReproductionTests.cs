@@ -32,5 +32,63 @@ namespace Zappolo.Tests.Replays
             Assert.True(tape.reproduced, "recorded " + rec.score + ", replayed " + tape.replayedScore);
             Assert.Equal(rec.score, tape.replayedScore);
         }
+
+        /// <summary>
+        /// The first run of an install (the tutorial freezes it while the self-playing game pages through),
+        /// uneven frame lengths as a window measures them, a pause in the middle and a free revive: what
+        /// came from outside the run comes back at the same point of the same frame.
+        /// </summary>
+        [Fact]
+        public void Tutorial_pause_revive_and_uneven_frames_come_back_at_the_same_frames()
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = ReplayKit.Host(dir, 12, 160);
+            Preferences.SetInt("TutorialShown", 0);
+            Preferences.SetInt(RunGame.IntroPassedKey, 0);
+            PurchasedManager.ownership = id => id == PurchasedManager.REMOVE_ADS_ID;
+            var jitter = new System.Random(5);
+            bool paused = false, resumed = false, revived = false;
+            int pausedAt = -1;
+            RunRecording rec = null;
+            string original = ReplayKit.Logged(() =>
+            {
+                host.LoadScene("game");
+                RunTape t = RunGame.world.tape;
+                for (int i = 0; i < 60 * 900 && !t.ended; i++)
+                {
+                    RunGame g = RunGame.world;
+                    if (!paused && Preferences.GetInt("TutorialShown", 0) == 1 && g.points > 300 && !g.finish)
+                    {
+                        host.PressKey("Escape");
+                        paused = true;
+                        pausedAt = i;
+                    }
+                    else if (paused && !resumed && i == pausedAt + 90)
+                    {
+                        host.PressKey("Escape");
+                        resumed = true;
+                    }
+                    if (!revived && host.FindObject(ReviveBuilder.PremiumName) is GameObject premium
+                        && premium.GetComponent<Button>().IsInteractable() && !g.reviveManager.animating)
+                    {
+                        host.Click(ReviveBuilder.PremiumName);
+                        revived = true;
+                    }
+                    host.engine.Frame(1.0 / 60 + (jitter.NextDouble() - 0.5) * 0.006);
+                }
+                rec = t.recording;
+            });
+            Assert.True(paused && resumed && revived, "paused " + paused + ", resumed " + resumed + ", revived " + revived);
+            Assert.NotNull(rec);
+            Assert.Equal(0, rec.Setting(RunTape.IntroPassedSetting, -1));
+            Assert.True((bool)RunGame.world.hasRevived);
+
+            host.LoadScene("title");
+            host.Step(30);
+            RunTape tape = null;
+            string replayed = ReplayKit.Logged(() => tape = ReplayKit.Play(host, rec));
+            Assert.Equal(original, replayed);
+            Assert.True(tape.reproduced);
+        }
     }
 }
