@@ -16,6 +16,7 @@ namespace Zappolo
         public const string LeaderboardName = "Leaderboard";
         public const string RemoveAdsName = "Remove Ads";
         public const string MoreGamesName = "More Games";
+        public const string DailyName = "Daily Shift";
         public const string HintName = "Hint";
         public const string Hint = "Arrows or D-pad to choose a card  ·  Enter, A or a click to press it  ·  Esc to quit";
 
@@ -54,6 +55,15 @@ namespace Zappolo
             MenuButton leaderboard = Card(LeaderboardName, root, new Vector2(0, RowB), SmallCard, Palette.crust, "ui/icon_leaderboard", "LEADERBOARD", SmallCaption);
             MenuButton moreGames = Card(MoreGamesName, root, new Vector2(ColumnX, RowB), SmallCard, Palette.teal, "ui/icon_moregames", "MORE GAMES", SmallCaption);
             moreGames.btn.onClick.AddListener(moreGames.gameObject.AddComponent<MoreGamesButton>().OnClick);
+            // The daily shift: a small third row under the grid, with today's best beneath it.
+            MenuButton daily = Card(DailyName, root, new Vector2(0, -240), new Vector2(300, 66), Palette.tomato, "ui/icon_daily", "DAILY SHIFT", 26f);
+            daily.btn.onClick.AddListener(NextRun.Daily);
+            Load(daily, "game");
+            RectTransform dailyBest = SceneKit.Rect(DailyName + " Best", root, Centre, new Vector2(0, -289), new Vector2(900, 24));
+            Text dailyBestText = SceneKit.Label(dailyBest, DailyShiftBest.NoneYet, 18, new Color(1f, 0.95f, 0.85f, 0.85f));
+            dailyBestText.wrap = false;
+            dailyBest.gameObject.AddComponent<DailyShiftBest>().label = dailyBestText;
+            play.btn.onClick.AddListener(NextRun.Ordinary);
 
             BestScore(root);
 
@@ -61,7 +71,7 @@ namespace Zappolo
             RectTransform hint = SceneKit.Rect(HintName, root, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1100, 36));
             SceneKit.Label(hint, Hint, 22, new Color(1f, 0.95f, 0.85f, 0.85f)).wrap = false;
 
-            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames };
+            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames, daily };
             var buttons = new Button[cards.Length];
             for (int i = 0; i < cards.Length; i++) buttons[i] = cards[i].btn;
             new GameObject("Title Menu").AddComponent<TitleMenu>().buttons = buttons;
