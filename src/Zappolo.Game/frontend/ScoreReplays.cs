@@ -31,8 +31,7 @@ namespace Zappolo
         {
             if (message) message.text = "";
             lastInMemory = RunRecords.last;
-            List<RunRecords.Entry> newest = lastInMemory == null ? RunRecords.List() : null;
-            if (newest != null && newest.Count > 0) lastPath = newest[0].path;
+            if (lastInMemory == null) lastPath = RunRecords.NewestFile();
             if (replayLast) replayLast.gameObject.SetActive(lastInMemory != null || lastPath != null);
             MatchRows();
         }

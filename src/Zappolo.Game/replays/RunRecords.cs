@@ -104,6 +104,24 @@ namespace Zappolo
             return list;
         }
 
+        /// <summary>
+        /// The newest recording file by its name's time stamp, readable or not (a damaged one is then
+        /// refused when played, with the reason), or null when there is none.
+        /// </summary>
+        public static string NewestFile()
+        {
+            string dir = FolderPath;
+            if (dir == null || !Directory.Exists(dir)) return null;
+            string newest = null;
+            try
+            {
+                foreach (string f in Directory.GetFiles(dir, "run-*" + Extension))
+                    if (newest == null || string.CompareOrdinal(Path.GetFileName(f), Path.GetFileName(newest)) > 0) newest = f;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return null; }
+            return newest;
+        }
+
         /// <summary>The best recordings, highest score first (the earlier of equal scores first).</summary>
         public static List<Entry> Best()
         {
