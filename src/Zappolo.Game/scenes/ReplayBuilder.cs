@@ -38,8 +38,11 @@ namespace Zappolo
             Text speedLabel = SceneKit.Label(speedText, "1×", 26, Palette.ink);
             speedLabel.wrap = false;
 
-            RectTransform hint = SceneKit.Rect("Replay Keys", root, new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(520, 26));
-            SceneKit.Label(hint, KeysHint, 18, new Color(1f, 0.95f, 0.85f, 0.9f)).wrap = false;
+            // On a dark strip of its own: the machinery behind it is busy.
+            RectTransform hint = SceneKit.Rect("Replay Keys", root, new Vector2(0.5f, 1f), new Vector2(0, -94), new Vector2(440, 28));
+            SceneKit.Image(hint, null, new Color(Palette.ink.r, Palette.ink.g, Palette.ink.b, 0.92f)).raycastTarget = false;
+            RectTransform hintText = SceneKit.Rect("Replay Keys Text", hint, Centre, new Vector2(0, 1), new Vector2(430, 26));
+            SceneKit.Label(hintText, KeysHint, 17, Palette.cream).wrap = false;
 
             RectTransform result = SceneKit.Rect(ResultName, root, Centre, new Vector2(0, 40), new Vector2(720, 260));
             SceneKit.Image(result, "ui/panel", Color.white).raycastTarget = false;

@@ -23,7 +23,7 @@ namespace Zappolo
         {
             Button b = SceneKit.CardButton(name, parent, Centre, at, tint, icon, caption);
             Shrink(b.GetComponent<RectTransform>(), scale);
-            Text label = b.GetComponentInChildren<Text>();
+            Text label = b.GetComponentInChildren<Text>(true);
             if (label)
             {
                 label.fontSize = captionSize * scale;
@@ -55,7 +55,7 @@ namespace Zappolo
             Shrink(menuRect, 0.62f);
             menuRect.anchoredPosition = new Vector2(SideX + 118, -262);
 
-            Button again = Card(PlayAgainName, root, new Vector2(SideX - 118, -262), 0.62f, Palette.cheese, "ui/icon_retry", "PLAY AGAIN", 40f);
+            Button again = Card(PlayAgainName, root, new Vector2(SideX - 118, -262), 0.62f, Palette.cheese, "ui/icon_retry", "PLAY AGAIN", 38f);
             Button replay = Card(ReplayName, root, new Vector2(SideX, -176), 0.56f, Palette.teal, "ui/icon_replay", "REPLAY", 46f);
 
             var rows = new Button[HighScores.TableSize];
@@ -64,7 +64,7 @@ namespace Zappolo
             for (int i = 0; i < rows.Length; i++)
             {
                 float y = 159f - 44f * i;
-                RectTransform rt = SceneKit.Rect(RowReplayName + (i + 1), board, Centre, new Vector2(246, y), new Vector2(38, 38));
+                RectTransform rt = SceneKit.Rect(RowReplayName + (i + 1), board, Centre, new Vector2(-221, y), new Vector2(38, 38));
                 Image face = SceneKit.Image(rt, "ui/button_round", Palette.teal);
                 Button b = rt.gameObject.AddComponent<Button>();
                 b.targetGraphic = face;
@@ -100,7 +100,7 @@ namespace Zappolo
             Shrink(menuRect, 0.66f);
             menuRect.anchoredPosition = new Vector2(-126, -104);
             Transform board = menuRect.transform.parent;
-            Button again = Card(PlayAgainName, board, new Vector2(126, -104), 0.66f, Palette.cheese, "ui/icon_retry", "PLAY AGAIN", 40f);
+            Button again = Card(PlayAgainName, board, new Vector2(126, -104), 0.66f, Palette.cheese, "ui/icon_retry", "PLAY AGAIN", 38f);
             again.colors = colors;
             again.onClick.AddListener(pm.playAgain);
             return again;
