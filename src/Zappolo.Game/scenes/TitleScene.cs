@@ -5,8 +5,8 @@ namespace Zappolo
 {
     /// <summary>
     /// Builds the title scene: the factory at night, the game's name, the best score and the menu cards
-    /// (SETTINGS, PLAY and HIGH SCORES above REMOVE ADS, LEADERBOARD and MORE GAMES) with the settings
-    /// screen above them. PLAY holds the keyboard and gamepad selection from the start.
+    /// (SETTINGS, PLAY and HIGH SCORES above REMOVE ADS, LEADERBOARD and MORE GAMES, the small DAILY SHIFT
+    /// below them) with the settings screen above them. PLAY holds the keyboard and gamepad selection from the start.
     /// </summary>
     public static class TitleScene
     {
