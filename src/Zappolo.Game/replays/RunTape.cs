@@ -72,6 +72,7 @@ namespace Zappolo
 
         // Playing.
         TapeReader lengthIn, eventIn;
+        double behind, lastLength;
         int lengthLeft;
         double lengthValue;
         bool hasNext, tapNow;
@@ -144,6 +145,17 @@ namespace Zappolo
             if (engine != null && ReferenceEquals(engine.frameDriver, this)) engine.frameDriver = null;
         }
 
+        /// <summary>
+        /// The input offset the live run judges taps with, in milliseconds: in a replay the one it was
+        /// recorded with, otherwise <paramref name="setting"/> (the player's). Whatever applies the offset
+        /// reads it through here, so a replay judges as its run did.
+        /// </summary>
+        public static int JudgedInputOffsetMs(int setting)
+        {
+            RunTape t = current;
+            return t != null && t.playing ? t.inputOffsetMs : setting;
+        }
+
         /// <summary>The run is gone: the host drives the frames again.</summary>
         public void Release()
         {
@@ -155,15 +167,28 @@ namespace Zappolo
 
         // ---- the frame driver --------------------------------------------------------------------
 
-        public int framesPerCall
+        /// <summary>
+        /// Playing: as many recorded frames as make up the time the host's frame took (twice that at double
+        /// speed), so a run recorded at another frame rate plays at its own pace; at least one.
+        /// </summary>
+        public int FramesFor(double hostSeconds)
         {
-            get
+            if (!playing || ended) return 1;
+            // A run standing still (paused, or frozen by the tutorial) is passed over quickly.
+            if (game && (game.paused || Time.timeScale == 0f))
             {
-                if (!playing || ended) return 1;
-                // A run standing still (paused, or frozen by the tutorial) is passed over quickly.
-                if (game && (game.paused || Time.timeScale == 0f)) return StillFramesPerCall;
-                return doubleSpeed ? 2 : 1;
+                behind = 0;
+                return StillFramesPerCall;
             }
+            double each = lastLength > 0 ? lastLength : engine.options.FrameSeconds;
+            behind = Math.Min(behind + hostSeconds * (doubleSpeed ? 2 : 1), each * Engine.MaxFramesPerCall);
+            int n = 0;
+            while (behind >= each * 0.5 && n < Engine.MaxFramesPerCall)
+            {
+                behind -= each;
+                n++;
+            }
+            return Math.Max(1, n);
         }
 
         public double BeginFrame(double hostSeconds)
@@ -172,8 +197,10 @@ namespace Zappolo
             if (playing)
             {
                 double length = hostSeconds;
-                if (!ended && frame < recording.frames) length = NextLength();
+                if (!ended && frame < recording.frames) length = lastLength = NextLength();
                 Apply(Point.FrameStart);
+                // Past the last recorded frame without reaching the run's end: the recording stops short.
+                if (!ended && frame >= recording.frames) End("the recording ends before the run did");
                 return length;
             }
             if (ended) return hostSeconds;

@@ -48,7 +48,7 @@ namespace Zappolo
             }
         }
 
-        /// <summary>The score screen's part: PLAY AGAIN beside MENU, REPLAY above them, a replay button per row, the refusal line.</summary>
+        /// <summary>The score screen's part: PLAY AGAIN beside MENU, REPLAY above MENU, a replay button per row, the refusal line.</summary>
         public static ScoreReplays ScoreScreen(Transform root, HighScores table, Button menu)
         {
             RectTransform menuRect = menu.GetComponent<RectTransform>();
@@ -56,7 +56,7 @@ namespace Zappolo
             menuRect.anchoredPosition = new Vector2(SideX + 118, -262);
 
             Button again = Card(PlayAgainName, root, new Vector2(SideX - 118, -262), 0.62f, Palette.cheese, "ui/icon_retry", "PLAY AGAIN", 38f);
-            Button replay = Card(ReplayName, root, new Vector2(SideX, -176), 0.56f, Palette.teal, "ui/icon_replay", "REPLAY", 46f);
+            Button replay = Card(ReplayName, root, new Vector2(SideX + 118, -178), 0.56f, Palette.teal, "ui/icon_replay", "REPLAY", 46f);
 
             var rows = new Button[HighScores.TableSize];
             Transform board = table.transform;

@@ -212,7 +212,7 @@ namespace Zappolo.Platform
             if (disposed) throw new ObjectDisposedException(nameof(Engine));
             if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
             IFrameDriver driver = frameDriver;
-            int count = driver == null ? 1 : Math.Clamp(driver.framesPerCall, 1, MaxFramesPerCall);
+            int count = driver == null ? 1 : Math.Clamp(driver.FramesFor(realSeconds), 1, MaxFramesPerCall);
             for (int n = 0; n < count; n++)
             {
                 driver = frameDriver;

@@ -10,9 +10,10 @@ namespace Zappolo.Platform
     {
         /// <summary>
         /// How many frames the coming call of <see cref="Engine.Frame"/> runs (1 to
-        /// <see cref="Engine.MaxFramesPerCall"/>); only the last of them draws. Asked once per call.
+        /// <see cref="Engine.MaxFramesPerCall"/>) for the <paramref name="hostSeconds"/> the host measured
+        /// since the last; only the last of them draws. Asked once per call.
         /// </summary>
-        int framesPerCall { get; }
+        int FramesFor(double hostSeconds);
 
         /// <summary>
         /// Called as each frame begins, before its clocks advance, with the length the host measured;

@@ -44,7 +44,7 @@ namespace Zappolo.Tests.Replays
             log.Append('\n');
         }
 
-        /// <summary>Plays the run from the play scene until it hands off to the score table; returns its recording.</summary>
+        /// <summary>Plays the run from the play scene until it has handed off to the score table; returns its recording.</summary>
         public static RunRecording Record(HeadlessHost host, double maxSeconds = 900, Action<int> everyFrame = null)
         {
             host.LoadScene("game");
@@ -56,6 +56,8 @@ namespace Zappolo.Tests.Replays
                 host.Step();
             }
             if (!tape.ended) throw new InvalidOperationException("the run did not end in " + maxSeconds + " s");
+            // The hand-off's wipe to the score table, to its end.
+            for (int i = 0; i < 600 && (host.ActiveScene != "highscores" || Transition.i.playing); i++) host.Step();
             return tape.recording;
         }
 

@@ -90,5 +90,72 @@ namespace Zappolo.Tests.Replays
             Assert.Equal(original, replayed);
             Assert.True(tape.reproduced);
         }
+
+        /// <summary>A recording whose run does not come to its recorded score (here: a score altered on disk
+        /// under a sound checksum, or its last frames cut away) says so at its end.</summary>
+        [Theory]
+        [InlineData("score")]
+        [InlineData("cut")]
+        public void A_replay_that_does_not_come_to_its_recorded_score_says_so_at_its_end(string how)
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = ReplayKit.Host(dir, 5, 200);
+            RunRecording rec = ReplayKit.Record(host);
+            int real = rec.score;
+            RunRecording altered = RunRecording.FromBytes(rec.ToBytes(), out _);
+            if (how == "score") altered.score = real + 7;
+            else
+            {
+                // Only the events of the first half, and the lengths of the first half of the frames.
+                altered = Cut(rec, rec.frames / 2);
+            }
+            Assert.Null(RunTape.Check(altered));
+            RunTape tape = ReplayKit.Play(host, altered);
+            Assert.False(tape.reproduced);
+            host.Step();
+            ReplayHud hud = host.Find<ReplayHud>();
+            Assert.True(hud.showingResult);
+            Assert.Equal("This replay did not reproduce its recorded score: recorded " + altered.score + ", replayed " + tape.replayedScore + ".",
+                hud.resultVerdict.text);
+            Assert.Contains(host.Log, l => l.StartsWith("Warning: Replay of seed " + rec.seed + " did not reproduce", System.StringComparison.Ordinal));
+        }
+
+        /// <summary>The recording of only its first <paramref name="frames"/> frames: a sound file of a run that never ends.</summary>
+        static RunRecording Cut(RunRecording rec, int frames)
+        {
+            RunRecording r = RunRecording.FromBytes(rec.ToBytes(), out _);
+            r.frames = frames;
+            // Frame lengths: every run of equal lengths, capped at the frames kept.
+            var lengths = new TapeBuffer(64);
+            var read = new TapeReader(rec.lengths, 0, rec.lengths.Length);
+            int left = frames;
+            while (!read.atEnd && left > 0)
+            {
+                int count = read.Int();
+                byte tag = read.Byte();
+                int n = System.Math.Min(count, left);
+                left -= n;
+                lengths.Varint((ulong)n);
+                lengths.Byte(tag);
+                if (tag == 0) lengths.Varint(read.Varint()); else lengths.Bits64(read.Bits64());
+            }
+            r.lengths = lengths.ToArray();
+            // Events: those before the cut, each copied as it stands.
+            var events = new TapeBuffer(64);
+            var ev = new TapeReader(rec.events, 0, rec.events.Length);
+            long f = 0;
+            while (!ev.atEnd)
+            {
+                int start = ev.position;
+                f += ev.Int();
+                byte code = ev.Byte();
+                if ((code >> 3) == 3) ev.Bits32();
+                else if ((code >> 3) == 4) ev.Int();
+                if (f >= frames) break;
+                for (int i = start; i < ev.position; i++) events.Byte(rec.events[i]);
+            }
+            r.events = events.ToArray();
+            return r;
+        }
     }
 }

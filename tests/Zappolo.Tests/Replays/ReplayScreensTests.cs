@@ -49,7 +49,12 @@ namespace Zappolo.Tests.Replays
             RunRecording first = ReplayKit.Record(host);
             Until(host, () => host.ActiveScene == "highscores" && !Transition.i.playing, 6, "the score table");
 
-            host.Click(ReplayCards.PlayAgainName);
+            // By keys: MENU holds the selection first; PLAY AGAIN is left of it.
+            host.Step(30);
+            host.PressKey("LeftArrow");
+            host.Step(2);
+            Assert.Equal(ReplayCards.PlayAgainName, EventSystem.currentSelected?.name);
+            host.PressKey("Return");
             Until(host, () => host.ActiveScene == "game", 4, "a new run");
             RunGame run = RunGame.world;
             Assert.False(run.tape.playing);
@@ -63,7 +68,16 @@ namespace Zappolo.Tests.Replays
             PauseManager pm = host.engine.FindObjectIncludingInactive(PauseBuilder.PanelName).GetComponent<PauseManager>();
             Until(host, () => pm.showing && !pm.animating, 3, "the pause panel");
             Assert.Equal(0f, Time.timeScale);
-            host.Click(ReplayCards.PlayAgainName);
+            // By gamepad: RESUME holds the selection; PLAY AGAIN is below it, right of MENU.
+            host.PressButton(GamepadButton.DpadDown);
+            host.Step(2);
+            if (EventSystem.currentSelected?.name != ReplayCards.PlayAgainName)
+            {
+                host.PressButton(GamepadButton.DpadRight);
+                host.Step(2);
+            }
+            Assert.Equal(ReplayCards.PlayAgainName, EventSystem.currentSelected?.name);
+            host.PressButton(GamepadButton.South);
             Until(host, () => RunGame.world != null && RunGame.world != run, 4, "another run");
             Assert.Equal("game", host.ActiveScene);
             Assert.Equal(1f, Time.timeScale);
