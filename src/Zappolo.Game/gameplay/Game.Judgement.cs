@@ -234,6 +234,7 @@ namespace Zappolo
 
         void LogLostLife()
         {
+            if (replaying) return;
             int score = points;
             FlurryManager.logEvent("Lost life", new Dictionary<string, string>
             {

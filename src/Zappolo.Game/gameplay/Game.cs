@@ -62,6 +62,8 @@ namespace Zappolo
         public double runClock;
         /// <summary>The run's recording or playback (null when the host scripts the random source).</summary>
         public RunTape tape;
+        /// <summary>The run is a recording played back: it records nothing of the player's.</summary>
+        public bool replaying => tape != null && tape.playing;
 
         // State of the endless levels, owned by the level patterns.
         public int levelType;
@@ -153,7 +155,7 @@ namespace Zappolo
         {
             tape?.BeforeStep();
             runClock += Time.deltaTime;
-            if (effectivePoints >= 100) Preferences.SetInt(IntroPassedKey, 1);
+            if (effectivePoints >= 100 && !replaying) Preferences.SetInt(IntroPassedKey, 1);
 
             if (finish)
             {
@@ -314,7 +316,7 @@ namespace Zappolo
         /// <summary>An extra life from the script; there is no upper limit.</summary>
         public void addLife()
         {
-            FlurryManager.logEvent("Extra life earned");
+            if (!replaying) FlurryManager.logEvent("Extra life earned");
             if (lives) lives.addLive();
             if (lifeUpSFX) lifeUpSFX.Play();
         }

@@ -73,6 +73,7 @@ namespace Zappolo
         // Playing.
         TapeReader lengthIn, eventIn;
         double behind, lastLength;
+        bool detectorWasOn;
         int lengthLeft;
         double lengthValue;
         bool hasNext, tapNow;
@@ -97,6 +98,9 @@ namespace Zappolo
                 inputOffsetMs = play.Setting(InputOffsetSetting, 0);
                 tutorialShown = play.Setting(TutorialShownSetting, 1);
                 lengthIn = new TapeReader(play.lengths, 0, play.lengths.Length);
+                // Double speed and the quick pass over still frames run the clock ahead of the wall on purpose.
+                detectorWasOn = SpeedHackDetector.enabled;
+                SpeedHackDetector.enabled = false;
                 eventIn = new TapeReader(play.events, 0, play.events.Length);
                 ReadNext();
             }
@@ -143,6 +147,7 @@ namespace Zappolo
             if (!playing) return;
             ended = true;
             if (engine != null && ReferenceEquals(engine.frameDriver, this)) engine.frameDriver = null;
+            RestoreDetector();
         }
 
         /// <summary>
@@ -160,9 +165,20 @@ namespace Zappolo
         public void Release()
         {
             // A replay left while the recorded run stood still must not leave the next scene frozen.
-            if (playing) Time.timeScale = 1f;
+            if (playing)
+            {
+                Time.timeScale = 1f;
+                RestoreDetector();
+            }
             if (engine != null && ReferenceEquals(engine.frameDriver, this)) engine.frameDriver = null;
             if (ReferenceEquals(current, this)) current = null;
+        }
+
+        void RestoreDetector()
+        {
+            if (!detectorWasOn) return;
+            detectorWasOn = false;
+            SpeedHackDetector.enabled = true;
         }
 
         // ---- the frame driver --------------------------------------------------------------------
