@@ -93,7 +93,7 @@ namespace Zappolo
                     : "This replay did not reproduce its recorded score: recorded "
                       + t.recording.score.ToString(CultureInfo.InvariantCulture) + ", replayed "
                       + t.replayedScore.ToString(CultureInfo.InvariantCulture) + ".";
-                resultVerdict.color = t.reproduced ? Palette.cream : Palette.cheese;
+                resultVerdict.color = t.reproduced ? Palette.ink : Palette.tomato;
             }
             resultWait = 0f;
         }

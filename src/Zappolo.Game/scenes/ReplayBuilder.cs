@@ -47,13 +47,13 @@ namespace Zappolo
             RectTransform result = SceneKit.Rect(ResultName, root, Centre, new Vector2(0, 40), new Vector2(720, 260));
             SceneKit.Image(result, "ui/panel", Color.white).raycastTarget = false;
             RectTransform title = SceneKit.Rect("Replay Result Title", result, Centre, new Vector2(0, 80), new Vector2(600, 56));
-            SceneKit.Label(title, "END OF REPLAY", 44, Palette.cheese).wrap = false;
+            SceneKit.Label(title, "END OF REPLAY", 44, Palette.tomato).wrap = false;
             RectTransform score = SceneKit.Rect("Replay Result Score", result, Centre, new Vector2(0, 22), new Vector2(600, 48));
-            Text scoreText = SceneKit.Label(score, "", 36, Palette.cream);
+            Text scoreText = SceneKit.Label(score, "", 36, Palette.ink);
             RectTransform verdict = SceneKit.Rect("Replay Result Verdict", result, Centre, new Vector2(0, -40), new Vector2(640, 60));
-            Text verdictText = SceneKit.Label(verdict, "", 22, Palette.cream);
+            Text verdictText = SceneKit.Label(verdict, "", 22, Palette.ink);
             RectTransform back = SceneKit.Rect("Replay Result Keys", result, Centre, new Vector2(0, -96), new Vector2(600, 28));
-            SceneKit.Label(back, "Enter, A or Esc to go back", 18, new Color(1f, 0.95f, 0.85f, 0.75f)).wrap = false;
+            SceneKit.Label(back, "Enter, A or Esc to go back", 18, new Color(Palette.ink.r, Palette.ink.g, Palette.ink.b, 0.7f)).wrap = false;
             result.gameObject.SetActive(false);
 
             ReplayHud hud = canvas.gameObject.AddComponent<ReplayHud>();
