@@ -21,6 +21,8 @@ namespace Zappolo
         public Button[] rowReplays;
         /// <summary>Says why a replay was refused.</summary>
         public Text message;
+        /// <summary>The message's backing, shown with it.</summary>
+        public GameObject messageStrip;
 
         /// <summary>The recording file behind each shown row button.</summary>
         public readonly string[] rowPaths = new string[HighScores.TableSize];
@@ -30,6 +32,7 @@ namespace Zappolo
         protected override void Start()
         {
             if (message) message.text = "";
+            if (messageStrip) messageStrip.SetActive(false);
             lastInMemory = RunRecords.last;
             if (lastInMemory == null) lastPath = RunRecords.NewestFile();
             if (replayLast) replayLast.gameObject.SetActive(lastInMemory != null || lastPath != null);
@@ -89,6 +92,7 @@ namespace Zappolo
             if (rec == null)
             {
                 if (message) message.text = refusal;
+                if (messageStrip) messageStrip.SetActive(true);
                 return;
             }
             table.buttonPressed = true;

@@ -359,6 +359,8 @@ namespace Zappolo
         {
             ended = true;
             failure = problem;
+            // A run cut short stands still under its verdict rather than play on without its player.
+            if (problem != null && game && !game.finish) Time.timeScale = 0f;
             replayedScore = game ? (int)game.points : 0;
             reproduced = problem == null && replayedScore == recording.score && digest == recording.digest;
             if (reproduced) Log.Info("Replay of seed " + seed + " reproduced its score " + recording.score);

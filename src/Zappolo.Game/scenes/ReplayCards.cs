@@ -76,8 +76,12 @@ namespace Zappolo
                 rt.gameObject.SetActive(false);
             }
 
-            RectTransform line = SceneKit.Rect(MessageName, root, Centre, new Vector2(-190, -338), new Vector2(760, 30));
-            Text message = SceneKit.Label(line, "", 21, Palette.cheese);
+            // Along the bottom edge, on a dark strip that shows only while it has something to say.
+            RectTransform strip = SceneKit.Rect(MessageName + " Strip", root, Centre, new Vector2(0, -339), new Vector2(1200, 34));
+            Image stripImage = SceneKit.Image(strip, null, new Color(Palette.ink.r, Palette.ink.g, Palette.ink.b, 0.9f));
+            stripImage.raycastTarget = false;
+            RectTransform line = SceneKit.Rect(MessageName, strip, Centre, new Vector2(0, 1), new Vector2(1180, 30));
+            Text message = SceneKit.Label(line, "", 19, Palette.cheese);
             message.wrap = false;
 
             replays.table = table;
@@ -85,6 +89,7 @@ namespace Zappolo
             replays.replayLast = replay;
             replays.rowReplays = rows;
             replays.message = message;
+            replays.messageStrip = strip.gameObject;
             PlayButtonSound click = SceneKit.ButtonSound("Replay Button Sound");
             again.onClick.AddListener(click.Play);
             again.onClick.AddListener(replays.PlayAgain);
