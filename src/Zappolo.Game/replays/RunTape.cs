@@ -66,6 +66,7 @@ namespace Zappolo
         readonly TapeBuffer lengthsOut, eventsOut;
         double runValue;
         int runCount;
+        long lastTicks = -1;
         int lastEventFrame;
         long drawBase, drawsAtStepEnd, drawsBeforeOffer;
         float lastScale;
@@ -75,6 +76,7 @@ namespace Zappolo
         double behind, lastLength;
         bool detectorWasOn;
         int lengthLeft;
+        long readTicks = -1;
         double lengthValue;
         bool hasNext, tapNow;
         int nextFrame;
@@ -416,19 +418,42 @@ namespace Zappolo
             runCount = 1;
         }
 
+        /// <summary>
+        /// One run of equal lengths. Its first byte says how it is written: 0 ticks (2^-20 s) with a count,
+        /// 1 a raw double with a count, 2 ticks as a change from the last run's with a count, 3 that change
+        /// for a single frame (a measured length is seldom the same twice, and seldom far from the last).
+        /// </summary>
         void FlushRun()
         {
             if (runCount == 0) return;
-            lengthsOut.Varint((ulong)runCount);
             double t = runValue * Grid;
             if (t >= 0 && t < 1e12 && t == Math.Floor(t))
             {
-                lengthsOut.Byte(0);
-                lengthsOut.Varint((ulong)t);
+                long ticks = (long)t;
+                if (lastTicks >= 0)
+                {
+                    long d = ticks - lastTicks;
+                    ulong zig = (ulong)((d << 1) ^ (d >> 63));
+                    if (runCount == 1) lengthsOut.Byte(3);
+                    else
+                    {
+                        lengthsOut.Byte(2);
+                        lengthsOut.Varint((ulong)runCount);
+                    }
+                    lengthsOut.Varint(zig);
+                }
+                else
+                {
+                    lengthsOut.Byte(0);
+                    lengthsOut.Varint((ulong)runCount);
+                    lengthsOut.Varint((ulong)ticks);
+                }
+                lastTicks = ticks;
             }
             else
             {
                 lengthsOut.Byte(1);
+                lengthsOut.Varint((ulong)runCount);
                 lengthsOut.Bits64(BitConverter.DoubleToUInt64Bits(runValue));
             }
             runCount = 0;
@@ -470,11 +495,7 @@ namespace Zappolo
         {
             try
             {
-                if (lengthLeft == 0)
-                {
-                    lengthLeft = lengthIn.Int();
-                    lengthValue = ReadLength(ref lengthIn);
-                }
+                if (lengthLeft == 0) lengthValue = ReadRun(ref lengthIn, ref readTicks, out lengthLeft);
                 lengthLeft--;
                 return lengthValue;
             }
@@ -485,17 +506,39 @@ namespace Zappolo
             }
         }
 
-        static double ReadLength(ref TapeReader r)
+        /// <summary>One run of equal frame lengths as <see cref="FlushRun"/> wrote it: the length and how many frames.</summary>
+        static double ReadRun(ref TapeReader r, ref long lastTicks, out int count)
         {
             byte tag = r.Byte();
-            if (tag == 0) return r.Varint() / Grid;
-            if (tag == 1)
+            count = tag == 3 ? 1 : r.Int();
+            if (count <= 0) throw new FormatException("a run of frame lengths is empty");
+            long ticks;
+            switch (tag)
             {
-                double v = BitConverter.UInt64BitsToDouble(r.Bits64());
-                if (double.IsNaN(v) || v < 0 || v > 60) throw new FormatException("a frame length is out of range");
-                return v;
+                case 0:
+                    ticks = (long)Math.Min(r.Varint(), (ulong)long.MaxValue);
+                    break;
+                case 1:
+                {
+                    double v = BitConverter.UInt64BitsToDouble(r.Bits64());
+                    if (double.IsNaN(v) || v < 0 || v > 60) throw new FormatException("a frame length is out of range");
+                    return v;
+                }
+                case 2:
+                case 3:
+                {
+                    if (lastTicks < 0) throw new FormatException("a frame length changes from nothing");
+                    ulong zig = r.Varint();
+                    long d = (long)(zig >> 1) ^ -(long)(zig & 1);
+                    ticks = lastTicks + d;
+                    break;
+                }
+                default:
+                    throw new FormatException("a frame length has an unknown form");
             }
-            throw new FormatException("a frame length has an unknown form");
+            if (ticks < 0 || ticks > 60 * (long)Grid) throw new FormatException("a frame length is out of range");
+            lastTicks = ticks;
+            return ticks / Grid;
         }
 
         void ReadNext()
@@ -555,11 +598,11 @@ namespace Zappolo
             try
             {
                 var lengths = new TapeReader(rec.lengths, 0, rec.lengths.Length);
-                long frames = 0;
+                long frames = 0, ticks = -1;
                 while (!lengths.atEnd)
                 {
-                    frames += lengths.Int();
-                    ReadLength(ref lengths);
+                    ReadRun(ref lengths, ref ticks, out int count);
+                    frames += count;
                 }
                 if (frames != rec.frames) return "its frame lengths do not add up to its frames";
                 var events = new TapeReader(rec.events, 0, rec.events.Length);

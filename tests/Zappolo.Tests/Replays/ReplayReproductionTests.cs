@@ -125,20 +125,15 @@ namespace Zappolo.Tests.Replays
         {
             RunRecording r = RunRecording.FromBytes(rec.ToBytes(), out _);
             r.frames = frames;
-            // Frame lengths: every run of equal lengths, capped at the frames kept.
-            var lengths = new TapeBuffer(64);
+            // Frame lengths: the headless run's are one run of equal raw lengths, cut to the frames kept.
             var read = new TapeReader(rec.lengths, 0, rec.lengths.Length);
-            int left = frames;
-            while (!read.atEnd && left > 0)
-            {
-                int count = read.Int();
-                byte tag = read.Byte();
-                int n = System.Math.Min(count, left);
-                left -= n;
-                lengths.Varint((ulong)n);
-                lengths.Byte(tag);
-                if (tag == 0) lengths.Varint(read.Varint()); else lengths.Bits64(read.Bits64());
-            }
+            Assert.Equal(1, read.Byte());
+            read.Int();
+            var lengths = new TapeBuffer(64);
+            lengths.Byte(1);
+            lengths.Varint((ulong)frames);
+            lengths.Bits64(read.Bits64());
+            Assert.True(read.atEnd);
             r.lengths = lengths.ToArray();
             // Events: those before the cut, each copied as it stands.
             var events = new TapeBuffer(64);
