@@ -91,6 +91,33 @@ namespace Zappolo.Tests.Replays
             Assert.True(tape.reproduced);
         }
 
+        /// <summary>A run recorded at 120 frames a second plays back at its own pace on a 60-frame display: two recorded frames a displayed one, four at double speed.</summary>
+        [Theory]
+        [InlineData(false, 2)]
+        [InlineData(true, 4)]
+        public void Playback_keeps_the_recorded_pace_on_another_frame_rate(bool doubleSpeed, int perCall)
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = ReplayKit.Host(dir, 2, 250);
+            host.LoadScene("game");
+            RunTape rec = RunGame.world.tape;
+            for (int i = 0; i < 60 * 60 * 20 && !rec.ended; i++) host.engine.Frame(1.0 / 120);
+            Assert.True(rec.ended);
+            for (int i = 0; i < 600 && (host.ActiveScene != "highscores" || Transition.i.playing); i++) host.Step();
+
+            NextRun.replayDoubleSpeed = doubleSpeed;
+            NextRun.Replay(rec.recording, "title");
+            host.LoadScene("game");
+            RunTape tape = RunGame.world.tape;
+            host.Step(120); // past the start, where the run stands still for nothing
+            int before = tape.frame;
+            host.Step(60);
+            Assert.Equal(60 * perCall, tape.frame - before);
+            int calls = 0;
+            while (!tape.ended && calls < 60 * 60 * 20) { host.Step(); calls++; }
+            Assert.True(tape.reproduced);
+        }
+
         /// <summary>A recording whose run does not come to its recorded score (here: a score altered on disk
         /// under a sound checksum, or its last frames cut away) says so at its end.</summary>
         [Theory]
