@@ -142,7 +142,17 @@ namespace Zappolo.Tests.Replays
                 Assert.Equal(0, DailyShift.BestToday());
                 host.LoadScene("title");
                 host.Step(5);
-                host.Click(TitleScene.DailyName);
+                if (install == 31) host.Click(TitleScene.DailyName);
+                else
+                {
+                    // By keys: PLAY holds the selection; the daily shift is two rows down.
+                    host.PressKey("DownArrow");
+                    host.Step(2);
+                    host.PressKey("DownArrow");
+                    host.Step(2);
+                    Assert.Equal(TitleScene.DailyName, EventSystem.currentSelected?.name);
+                    host.PressKey("Return");
+                }
                 Until(host, () => host.ActiveScene == "game", 4, "the daily shift");
                 Assert.Equal("2027-01-03", RunGame.world.tape.daily);
                 Assert.Equal(RunSeeds.Daily(day), RunGame.world.tape.seed);
