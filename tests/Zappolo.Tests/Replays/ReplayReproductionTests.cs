@@ -34,6 +34,33 @@ namespace Zappolo.Tests.Replays
         }
 
         /// <summary>
+        /// A run played with an input offset replays with that offset, whatever the setting says when it is
+        /// watched, and the watching leaves the timing sheet on the player's own last shift.
+        /// </summary>
+        [Theory]
+        [InlineData(5, 120, 40)]
+        [InlineData(13, 120, -35)]
+        public void A_run_with_an_input_offset_replays_with_its_own_offset(int seed, int errorMs, int offsetMs)
+        {
+            using var dir = new TempDir();
+            using HeadlessHost host = ReplayKit.Host(dir, seed, errorMs);
+            ComfortSettings.InputOffsetMs = offsetMs;
+            RunRecording rec = null;
+            string original = ReplayKit.Logged(() => rec = ReplayKit.Record(host));
+            Assert.True(rec.score > 0);
+            int runOnTheSheet = TimingLog.run;
+
+            host.LoadScene("title");
+            host.Step(60);
+            ComfortSettings.InputOffsetMs = 0;
+            RunTape tape = null;
+            string replayed = ReplayKit.Logged(() => tape = ReplayKit.Play(host, rec));
+            Assert.Equal(original, replayed);
+            Assert.Equal(rec.score, tape.replayedScore);
+            Assert.Equal(runOnTheSheet, TimingLog.run);
+        }
+
+        /// <summary>
         /// The first run of an install (the tutorial freezes it while the self-playing game pages through),
         /// uneven frame lengths as a window measures them, a pause in the middle and a free revive: what
         /// came from outside the run comes back at the same point of the same frame.
