@@ -42,6 +42,9 @@ namespace Zappolo.Desktop
         // Enter pressed with Alt went to the window; it stays away from the game until released.
         bool returnSwallowed;
         bool stickUp, stickDown, stickLeft, stickRight;
+        // Characters typed since the last frame (UTF-16 units), kept across the polls made while waiting.
+        readonly char[] typed = new char[64];
+        int typedCount;
 
         static RaylibInput()
         {
@@ -108,6 +111,7 @@ namespace Zappolo.Desktop
                 int k = KeyOf(rk);
                 if (k >= 0) pressedThisFrame[k] = true;
             }
+            for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) KeepTyped(ch);
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) mousePressed = true;
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) mouseReleased = true;
             if (Raylib.IsGamepadAvailable(0))
@@ -161,11 +165,27 @@ namespace Zappolo.Desktop
             }
 
             Array.Clear(pressedThisFrame);
+            for (int i = 0; i < typedCount; i++) feed.Character(typed[i]);
+            typedCount = 0;
             PollPointer(feed);
             PollTouches(feed);
             PollGamepad(feed);
             Array.Clear(padPressed);
             return toggleFullscreen;
+        }
+
+        void KeepTyped(int codePoint)
+        {
+            if (codePoint < 0x20 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
+            if (codePoint < 0x10000)
+            {
+                if (typedCount < typed.Length) typed[typedCount++] = (char)codePoint;
+                return;
+            }
+            if (typedCount + 2 > typed.Length) return;
+            int v = codePoint - 0x10000;
+            typed[typedCount++] = (char)(0xD800 + (v >> 10));
+            typed[typedCount++] = (char)(0xDC00 + (v & 0x3FF));
         }
 
         static int KeyOf(KeyboardKey rk)

@@ -17,6 +17,7 @@ namespace Zappolo
             new KeyValuePair<string, Action>("title", TitleScene.Build),
             new KeyValuePair<string, Action>("game", GameScene.Build),
             new KeyValuePair<string, Action>("highscores", HighScoreScene.Build),
+            new KeyValuePair<string, Action>(LeaderboardScene.SceneName, LeaderboardScene.Build),
             // The developers' service tester: reached only with --scene tester, never from the menus.
             new KeyValuePair<string, Action>(TesterScene.Name, TesterScene.Build),
         };
@@ -61,6 +62,15 @@ namespace Zappolo
             Standins.LocalStore.openSheet = Standins.PurchaseSheetBuilder.Open;
             engine.RegisterStartup(() => PurchasingPackage.Current = Standins.LocalStore.FromSettings());
             engine.RegisterStartup(Vorlo.VorloStore.BeginAutoInitialize);
+            // The game services on the desktop: the game's own Arcade Hall (its database in the data folder,
+            // its test delay and failures read at start-up), installed before the social facade looks for it,
+            // with the way the self-playing game finds and cancels its sign-in sheet.
+            engine.RegisterStartup(() =>
+            {
+                GameServicesPlugin.Current = Standins.LocalGameServices.FromSettings();
+                SignInPrompt.isOpen = () => Standins.SignInSheet.open != null;
+                SignInPrompt.cancel = () => Standins.SignInSheet.open?.Cancel();
+            });
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;

@@ -11,6 +11,7 @@ namespace Zappolo
     public class PauseManager : Overlay
     {
         public const string MenuScene = "title";
+        public const string PlayScene = "game";
 
         /// <summary>The control the keyboard and gamepad start on once the panel is open.</summary>
         public Selectable firstSelected;
@@ -56,6 +57,17 @@ namespace Zappolo
             Game run = Game.world;
             if (run && run.paused) run.pause(true);
             animating = false;
+        }
+
+        /// <summary>The play-again control: leaves the paused run (unrecorded) for a new one of the same kind.</summary>
+        public void playAgain()
+        {
+            Transition wipe = Transition.i;
+            if (!showing || animating || (wipe && wipe.playing)) return;
+            disableButtons();
+            SoundWorker.stop();
+            if (wipe) wipe.transition(PlayScene);
+            else SceneManager.LoadScene(PlayScene);
         }
 
         /// <summary>The menu control: leaves the paused run for the title. The run puts the clock back to 1 as it goes.</summary>

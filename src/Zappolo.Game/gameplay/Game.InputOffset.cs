@@ -26,7 +26,8 @@ namespace Zappolo
         /// <summary>The tap step when an offset is set: the belt's positions are kept, due taps judged, a new tap fired.</summary>
         void OffsetTapStep(bool tap)
         {
-            double now = Time.timeAsDouble;
+            // The run's own clock: the same in a replay however long the program has been running.
+            double now = runClock;
             RecordTrails(now);
             // A pause, a rewind or the end drops the taps still waiting: they belong to the play before it.
             if (finish || paused || rewind || Time.timeScale == 0f) pendingCount = 0;

@@ -31,6 +31,8 @@ namespace Zappolo
         void TapStep()
         {
             bool tap = Input.GetKeyDown(KeyCode.Space) || Input.GetButtonDown(GamepadButton.South) || getDown();
+            // Recorded as read; in a replay, the recorded tap instead of the live one.
+            if (tape != null) tap = tape.Tap(tap);
             if (inputOffsetMs != 0) { OffsetTapStep(tap); return; }
             if (!tap || finish) return;
             if (paused || rewind || Time.timeScale == 0f) return;
@@ -102,7 +104,7 @@ namespace Zappolo
 
         void Judge(PizzaEntity p, float x)
         {
-            TimingLog.Record(TimingLog.JudgementAt(x), x, pizzaSpeed);
+            if (!replaying) TimingLog.Record(TimingLog.JudgementAt(x), x, pizzaSpeed);
             if (x >= PERFECT_MIN && x <= PERFECT_MAX)
             {
                 ComboUp();
@@ -245,6 +247,7 @@ namespace Zappolo
 
         void LogLostLife()
         {
+            if (replaying) return;
             int score = points;
             FlurryManager.logEvent("Lost life", new Dictionary<string, string>
             {

@@ -55,6 +55,15 @@ namespace Zappolo
         public float pizzaSpeed;
         public ObscuredBool cheater = false;
         public Scheduler schedule;
+        /// <summary>
+        /// Game seconds since the run began, for the run's own timers: the same in a replay as in the run,
+        /// however long the program had been running before it.
+        /// </summary>
+        public double runClock;
+        /// <summary>The run's recording or playback (null when the host scripts the random source).</summary>
+        public RunTape tape;
+        /// <summary>The run is a recording played back: it records nothing of the player's.</summary>
+        public bool replaying => tape != null && tape.playing;
 
         // State of the endless levels, owned by the level patterns.
         public int levelType;
@@ -92,12 +101,18 @@ namespace Zappolo
 
         protected override void Awake()
         {
-            // Each run keeps its own timing record; the score screen reads it after the run.
-            TimingLog.Reset();
             SoundWorker.playGameBGM();
             world = this;
             pizzas = new List<PizzaEntity>(32);
             inputOffsetMs = ComfortSettings.InputOffsetMs;
+
+            // Before anything draws from the shared random source: the tape gives the run its seed.
+            tape = RunTape.Begin(this);
+            // A replay judges with the offset it was played with.
+            inputOffsetMs = RunTape.JudgedInputOffsetMs(inputOffsetMs);
+            // Each run keeps its own timing record; the score screen reads it after the run. A replay leaves
+            // the player's last shift on the sheet.
+            if (!replaying) TimingLog.Reset();
 
             float sfx = Preferences.GetFloat(SfxKey, 0.5f);
             SetVolume(laserSFX, sfx);
@@ -109,7 +124,7 @@ namespace Zappolo
 
             setBeltSpeed(180f);
             schedule = new Scheduler(this, pizzaSpeed);
-            if (Preferences.GetInt(IntroPassedKey, 0) != 0)
+            if ((tape != null ? tape.introPassed : Preferences.GetInt(IntroPassedKey, 0)) != 0)
             {
                 schedule.startingDelay();
                 schedule.addSpeedChange(0f, 180f);
@@ -129,6 +144,7 @@ namespace Zappolo
         protected override void OnDestroy()
         {
             if (speedHackHandler != null) SpeedHackDetector.speedHackDetected -= speedHackHandler;
+            tape?.Release();
             // A run left while paused must not leave the next scene with its clock stopped.
             if (paused) Time.timeScale = 1f;
             if (world == this) world = null;
@@ -143,7 +159,9 @@ namespace Zappolo
 
         protected override void Update()
         {
-            if (effectivePoints >= 100) Preferences.SetInt(IntroPassedKey, 1);
+            tape?.BeforeStep();
+            runClock += Time.deltaTime;
+            if (effectivePoints >= 100 && !replaying) Preferences.SetInt(IntroPassedKey, 1);
 
             if (finish)
             {
@@ -152,8 +170,15 @@ namespace Zappolo
                     if (hasRevived) highScoreScreen();
                     else
                     {
-                        if (reviveManager) reviveManager.TryShow(points);
-                        else highScoreScreen();
+                        // A replay does not ask again: what the player chose follows from the recording.
+                        if (tape != null && tape.playing) tape.Offer();
+                        else
+                        {
+                            tape?.OfferStarts();
+                            if (reviveManager) reviveManager.TryShow(points);
+                            else highScoreScreen();
+                            tape?.OfferMade();
+                        }
                         hasRevived = true;
                     }
                 }
@@ -175,6 +200,12 @@ namespace Zappolo
             }
 
             TapStep();
+            tape?.AfterStep();
+        }
+
+        protected override void LateUpdate()
+        {
+            tape?.AfterUpdates();
         }
 
         // ---- operations -----------------------------------------------------------------------
@@ -201,6 +232,7 @@ namespace Zappolo
         /// <summary>Continues an ended run: a life back, the belt at its old speed after a 3 s rewind.</summary>
         public void revive()
         {
+            tape?.NoteRevive();
             if (lives) lives.addLive();
             finish = false;
             if (shiftOver) shiftOver.hide();
@@ -222,6 +254,18 @@ namespace Zappolo
         /// <summary>The end-of-run hand-off: records the score (unless the run was marked) and leaves for the score table.</summary>
         public void highScoreScreen()
         {
+            // A replay ends here: nothing is recorded, the replay's screen says how it went.
+            if (tape != null && tape.playing)
+            {
+                tape.Finish();
+                return;
+            }
+            if (tape != null && !tape.ended)
+            {
+                tape.Finish();
+                if (!cheater) RunRecords.Save(tape.recording);
+            }
+            if (!cheater && tape != null && tape.daily.Length > 0) DailyShift.Record(tape.daily, points);
             if (!cheater)
             {
                 int score = points;
@@ -252,6 +296,7 @@ namespace Zappolo
         /// <summary>Toggles pause: time stands still, the music holds, the pizzas hide.</summary>
         public void pause(bool playSound = true)
         {
+            tape?.NotePause();
             if (!paused)
             {
                 Time.timeScale = 0f;
@@ -277,7 +322,7 @@ namespace Zappolo
         /// <summary>An extra life from the script; there is no upper limit.</summary>
         public void addLife()
         {
-            FlurryManager.logEvent("Extra life earned");
+            if (!replaying) FlurryManager.logEvent("Extra life earned");
             if (lives) lives.addLive();
             if (lifeUpSFX) lifeUpSFX.Play();
         }

@@ -29,8 +29,8 @@ namespace Zappolo
         public Game world;
         /// <summary>A speed change is being held back while a pizza is near the laser.</summary>
         public bool halt;
-        /// <summary>Game time at which the held change was taken from the queue.</summary>
-        public float haltTime;
+        /// <summary>The run's game time (<see cref="Game.runClock"/>) at which the held change was taken from the queue.</summary>
+        public double haltTime;
         /// <summary>How long the queue keeps running while a change is held.</summary>
         public float HALT_THRESHOLD = 2f;
         public float heldSpeed;
@@ -121,7 +121,7 @@ namespace Zappolo
             {
                 if (isSpeedChangeBlocked())
                 {
-                    if (Time.time - haltTime > HALT_THRESHOLD) return;
+                    if (world.runClock - haltTime > HALT_THRESHOLD) return;
                 }
                 else
                 {
@@ -149,7 +149,7 @@ namespace Zappolo
                     // A second change taken while one is held replaces it and restarts its clock.
                     halt = true;
                     heldSpeed = e.speed;
-                    haltTime = Time.time;
+                    haltTime = world.runClock;
                 }
                 else
                 {

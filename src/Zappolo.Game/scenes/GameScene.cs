@@ -10,7 +10,15 @@ namespace Zappolo
             // Before anything reads "Haptic": a first launch may switch haptics off.
             new GameObject("Haptics Setup").AddComponent<InitialHapticValueManager>();
             PlayStageRefs stage = PlayStage.BuildStage();
+            // Asked before the run takes the recording: a replay has no pause, back key or tutorial of its own.
+            bool replay = NextRun.replayPending;
+            string replayReturn = NextRun.replayReturn;
             Game game = RunBuilder.BuildRun(null, stage);
+            if (replay)
+            {
+                ReplayBuilder.Build(replayReturn);
+                return;
+            }
 
             PauseManager pm = PauseBuilder.Panel();
             game.pauseButton = PauseBuilder.Button(stage.hud.transform, pm);

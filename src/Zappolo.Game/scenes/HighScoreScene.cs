@@ -46,6 +46,7 @@ namespace Zappolo
             menu.onClick.AddListener(SceneKit.ButtonSound("Menu Button Sound").Play);
             menu.onClick.AddListener(table.Menu);
             table.menuButton = menu;
+            ReplayCards.ScoreScreen(root, table, menu);
 
             // After the table: the prompt decides on the run the table has just merged.
             RateGamePopup rate = RateGameBuilder.Build(menu);

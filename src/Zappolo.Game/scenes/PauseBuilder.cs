@@ -5,7 +5,7 @@ namespace Zappolo
 {
     /// <summary>
     /// The play scene's pause: the round pause button on the HUD and the pause panel on a canvas of its
-    /// own above it (a dimmed backdrop and a board with RESUME and MENU), with the panel's drop-in and
+    /// own above it (a dimmed backdrop and a board with RESUME, and MENU beside PLAY AGAIN), with the panel's drop-in and
     /// fly-away animations on real time, since the game's clock stands still while it shows.
     /// </summary>
     public static class PauseBuilder
@@ -57,7 +57,8 @@ namespace Zappolo
             menu.colors = CardColors;
             resume.onClick.AddListener(pm.PausePressed);
             menu.onClick.AddListener(pm.goToMenu);
-            pm.controls = new Selectable[] { resume, menu };
+            Button again = ReplayCards.PausePanel(pm, menu, CardColors);
+            pm.controls = new Selectable[] { resume, menu, again };
             pm.firstSelected = resume;
             pm.a = OverlayKit.DropIn(panel.gameObject, "Pause", OffTopY, BackdropAlpha, ShowSeconds, HideSeconds);
             return pm;

@@ -81,7 +81,8 @@ namespace Zappolo
             game.text = stage.text;
             game.lives = stage.lives;
 
-            if (AutoPlayer.Requested(out float errorMs))
+            // A replay plays its recorded taps: nobody plays along.
+            if (AutoPlayer.Requested(out float errorMs) && !NextRun.replayPending)
             {
                 AutoPlayer bot = new GameObject("Auto Player", run).AddComponent<AutoPlayer>();
                 bot.errorMs = errorMs;

@@ -5,8 +5,8 @@ namespace Zappolo
 {
     /// <summary>
     /// Builds the title scene: the factory at night, the game's name, the best score and the menu cards
-    /// (SETTINGS, PLAY and HIGH SCORES above REMOVE ADS, LEADERBOARD and MORE GAMES) with the settings
-    /// screen above them. PLAY holds the keyboard and gamepad selection from the start.
+    /// (SETTINGS, PLAY and HIGH SCORES above REMOVE ADS, LEADERBOARD and MORE GAMES, the small DAILY SHIFT
+    /// below them) with the settings screen above them. PLAY holds the keyboard and gamepad selection from the start.
     /// </summary>
     public static class TitleScene
     {
@@ -16,6 +16,7 @@ namespace Zappolo
         public const string LeaderboardName = "Leaderboard";
         public const string RemoveAdsName = "Remove Ads";
         public const string MoreGamesName = "More Games";
+        public const string DailyName = "Daily Shift";
         public const string HintName = "Hint";
         public const string Hint = "Arrows or D-pad to choose a card  ·  Enter, A or a click to press it  ·  Esc to quit";
 
@@ -50,10 +51,19 @@ namespace Zappolo
             MenuButton highScores = Card(HighScoresName, root, new Vector2(ColumnX, RowA), SmallCard, Palette.crust, "ui/icon_highscores", "HIGH SCORES", SmallCaption);
             Load(highScores, "highscores");
             MenuButton removeAds = Card(RemoveAdsName, root, new Vector2(-ColumnX, RowB), SmallCard, Palette.tomato, "ui/icon_noads", "REMOVE ADS", SmallCaption);
-            // The leaderboard screen comes with the game services; until then its card only clicks.
             MenuButton leaderboard = Card(LeaderboardName, root, new Vector2(0, RowB), SmallCard, Palette.crust, "ui/icon_leaderboard", "LEADERBOARD", SmallCaption);
+            Load(leaderboard, LeaderboardScene.SceneName);
             MenuButton moreGames = Card(MoreGamesName, root, new Vector2(ColumnX, RowB), SmallCard, Palette.teal, "ui/icon_moregames", "MORE GAMES", SmallCaption);
             moreGames.btn.onClick.AddListener(moreGames.gameObject.AddComponent<MoreGamesButton>().OnClick);
+            // The daily shift: a small third row under the grid, with today's best beneath it.
+            MenuButton daily = Card(DailyName, root, new Vector2(0, -240), new Vector2(300, 66), Palette.tomato, "ui/icon_daily", "DAILY SHIFT", 26f);
+            daily.btn.onClick.AddListener(NextRun.Daily);
+            Load(daily, "game");
+            RectTransform dailyBest = SceneKit.Rect(DailyName + " Best", root, Centre, new Vector2(0, -289), new Vector2(900, 24));
+            Text dailyBestText = SceneKit.Label(dailyBest, DailyShiftBest.NoneYet, 18, new Color(1f, 0.95f, 0.85f, 0.85f));
+            dailyBestText.wrap = false;
+            dailyBest.gameObject.AddComponent<DailyShiftBest>().label = dailyBestText;
+            play.btn.onClick.AddListener(NextRun.Ordinary);
 
             BestScore(root);
 
@@ -64,7 +74,7 @@ namespace Zappolo
             // Signing in to the game service, in the top left corner (up from SETTINGS for keys and gamepad).
             MenuButton signIn = SignInButtonBuilder.Build(root);
 
-            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames, signIn };
+            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames, signIn, daily };
             var buttons = new Button[cards.Length];
             for (int i = 0; i < cards.Length; i++) buttons[i] = cards[i].btn;
             new GameObject("Title Menu").AddComponent<TitleMenu>().buttons = buttons;

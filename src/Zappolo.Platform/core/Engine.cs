@@ -45,6 +45,19 @@ namespace Zappolo.Platform
         readonly Action[] phases;
         double frameSeconds;
         Action frameRender;
+        int phaseIndex = -1;
+
+        /// <summary>The most frames one <see cref="Frame"/> call runs for a <see cref="frameDriver"/>.</summary>
+        public const int MaxFramesPerCall = 64;
+
+        /// <summary>
+        /// What decides each frame's length and how many frames a call runs (null: the host, one frame a
+        /// call). Set and cleared between frames or from inside one; a frame already begun keeps its length.
+        /// </summary>
+        public IFrameDriver frameDriver { get; set; }
+
+        /// <summary>The name of the frame phase running now (one of <see cref="framePhases"/>), or null between frames.</summary>
+        public string currentPhase => phaseIndex >= 0 ? phaseNames[phaseIndex] : null;
 
         public Engine(HostOptions options)
         {
@@ -198,14 +211,41 @@ namespace Zappolo.Platform
         {
             if (disposed) throw new ObjectDisposedException(nameof(Engine));
             if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
-            frameSeconds = realSeconds;
+            IFrameDriver driver = frameDriver;
+            int count = driver == null ? 1 : Math.Clamp(driver.FramesFor(realSeconds), 1, MaxFramesPerCall);
+            for (int n = 0; n < count; n++)
+            {
+                driver = frameDriver;
+                // A driver that let go in the middle of a call leaves the rest to the next one.
+                if (n > 0 && driver == null) break;
+                double seconds = realSeconds;
+                if (driver != null)
+                {
+                    seconds = driver.BeginFrame(realSeconds);
+                    if (seconds < 0 || double.IsNaN(seconds)) seconds = 0;
+                }
+                RunFrame(seconds, n == count - 1 ? render : null);
+            }
+        }
+
+        void RunFrame(double seconds, Action render)
+        {
+            frameSeconds = seconds;
             frameRender = render;
             try
             {
                 Action[] p = phases;
-                for (int i = 0; i < p.Length; i++) p[i]();
+                for (int i = 0; i < p.Length; i++)
+                {
+                    phaseIndex = i;
+                    p[i]();
+                }
             }
-            finally { frameRender = null; }
+            finally
+            {
+                frameRender = null;
+                phaseIndex = -1;
+            }
         }
 
         void AdvanceClocks()
@@ -482,6 +522,7 @@ namespace Zappolo.Platform
             pendingStart.Clear();
             destroyQueue.Clear();
             input.Clear();
+            frameDriver = null;
             StaticsReset.ResetAll();
             Log.Close();
             if (current == this) current = null;

@@ -70,6 +70,19 @@ namespace Zappolo.Platform
             }
         }
 
+        /// <summary>Whether the host installed a scripted source: <see cref="Reseed"/> then changes nothing it answers.</summary>
+        public static bool isScripted => source != null;
+
+        /// <summary>
+        /// Starts the shared sequence again from <paramref name="newSeed"/>, so whatever draws from it from
+        /// now on can be drawn again, in the same order, by reseeding with the same value. Independent
+        /// generators keep the engine's seed. A scripted source keeps answering as scripted.
+        /// </summary>
+        public static void Reseed(int newSeed)
+        {
+            seeded = new System.Random(newSeed);
+        }
+
         internal static void Configure(int seed, Func<double> scripted)
         {
             RandomSource.seed = seed;

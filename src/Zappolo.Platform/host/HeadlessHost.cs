@@ -95,6 +95,13 @@ namespace Zappolo.Platform
             engine.input.KeyUp(k);
         }
 
+        /// <summary>Types text: its characters arrive in <see cref="Input.inputString"/> in the next frame.</summary>
+        public void Type(string text)
+        {
+            if (text == null) return;
+            foreach (char c in text) engine.input.Character(c);
+        }
+
         public void PressButton(GamepadButton b)
         {
             engine.input.ButtonDown(b);

@@ -52,6 +52,7 @@ namespace Zappolo.Platform
         internal static readonly bool[] padDown = new bool[(int)GamepadButton.Count];
         internal static readonly bool[] padUp = new bool[(int)GamepadButton.Count];
         internal static bool anyDown;
+        internal static string typed = "";
 
         // While a modal canvas holds the input (EventSystem.modal), the game's readers see no keys,
         // buttons or touches: only that canvas's controls, through the UI event system, answer them.
@@ -76,12 +77,22 @@ namespace Zappolo.Platform
         /// </summary>
         public static bool GetKeyDownFor(Canvas owner, KeyCode k) => keyDown[(int)k] && HeldBy(owner);
         public static bool GetButtonDownFor(Canvas owner, GamepadButton b) => padDown[(int)b] && HeldBy(owner);
+        /// <summary>A key held, as a modal canvas's own controls see it (a modifier such as Shift).</summary>
+        public static bool GetKeyFor(Canvas owner, KeyCode k) => keyHeld[(int)k] && HeldBy(owner);
 
         static bool HeldBy(Canvas owner) => !EventSystem.capturing || (owner is not null && ReferenceEquals(EventSystem.modal, owner));
 
         /// <summary>What the UI event system reads, whoever holds the input.</summary>
         internal static bool RawKeyDown(KeyCode k) => keyDown[(int)k];
         internal static bool RawButtonDown(GamepadButton b) => padDown[(int)b];
+
+        /// <summary>
+        /// The characters typed since the last frame, in order, as the keyboard layout made them (not key
+        /// codes; no control characters). Empty when nothing was typed or a modal canvas holds the input.
+        /// </summary>
+        public static string inputString => EventSystem.capturing ? "" : typed;
+        /// <summary>This frame's typed characters as a modal canvas's own text field sees them.</summary>
+        public static string GetInputStringFor(Canvas owner) => HeldBy(owner) ? typed : "";
 
         /// <summary>Any key, gamepad button or touch began this frame.</summary>
         public static bool anyKeyDown => anyDown && !EventSystem.capturing;
@@ -104,6 +115,7 @@ namespace Zappolo.Platform
             System.Array.Clear(keyHeld); System.Array.Clear(keyDown); System.Array.Clear(keyUp);
             System.Array.Clear(padHeld); System.Array.Clear(padDown); System.Array.Clear(padUp);
             anyDown = false;
+            typed = "";
             mousePosition = Vector2.Zero;
             mousePresent = false;
         }
@@ -115,13 +127,14 @@ namespace Zappolo.Platform
     /// </summary>
     public sealed class InputFeed
     {
-        enum Kind { TouchBegin, TouchMove, TouchEnd, KeyDown, KeyUp, PadDown, PadUp, Pointer }
+        enum Kind { TouchBegin, TouchMove, TouchEnd, KeyDown, KeyUp, PadDown, PadUp, Pointer, Character }
         struct Ev { public Kind kind; public int id; public Vector2 pos; public bool avoidUI; }
 
         readonly List<Ev> queue = new List<Ev>(16);
         readonly List<Ev> deferred = new List<Ev>(16);
         readonly bool[] pendingKeyUp = new bool[(int)KeyCode.Count];
         readonly bool[] pendingPadUp = new bool[(int)GamepadButton.Count];
+        readonly char[] typedChars = new char[64];
 
         public void TouchBegin(int fingerId, Vector2 position) => queue.Add(new Ev { kind = Kind.TouchBegin, id = fingerId, pos = position });
         internal void TouchBeginAvoidingUI(int fingerId, Vector2 position) => queue.Add(new Ev { kind = Kind.TouchBegin, id = fingerId, pos = position, avoidUI = true });
@@ -132,6 +145,11 @@ namespace Zappolo.Platform
         public void ButtonDown(GamepadButton b) => queue.Add(new Ev { kind = Kind.PadDown, id = (int)b });
         public void ButtonUp(GamepadButton b) => queue.Add(new Ev { kind = Kind.PadUp, id = (int)b });
         public void Pointer(Vector2 position) => queue.Add(new Ev { kind = Kind.Pointer, pos = position });
+        /// <summary>A character typed (a UTF-16 unit; a character outside the basic plane comes as its two halves). Control characters are ignored.</summary>
+        public void Character(char c)
+        {
+            if (!char.IsControl(c)) queue.Add(new Ev { kind = Kind.Character, id = c });
+        }
 
         /// <summary>Builds this frame's input from the events queued since the last frame.</summary>
         internal void BeginFrame()
@@ -151,6 +169,7 @@ namespace Zappolo.Platform
             System.Array.Clear(Input.padDown);
             System.Array.Clear(Input.padUp);
             Input.anyDown = false;
+            int typedCount = 0;
             // Releases queued with their press are held back a frame so the press is seen held.
             for (int k = 0; k < pendingKeyUp.Length; k++)
                 if (pendingKeyUp[k]) { pendingKeyUp[k] = false; Input.keyHeld[k] = false; Input.keyUp[k] = true; }
@@ -220,9 +239,14 @@ namespace Zappolo.Platform
                         Input.mousePosition = e.pos;
                         Input.mousePresent = true;
                         break;
+                    case Kind.Character:
+                        if (typedCount < typedChars.Length) typedChars[typedCount++] = (char)e.id;
+                        break;
                 }
             }
             queue.Clear();
+            // A string only in the frames that have typing, so a frame without any allocates nothing.
+            Input.typed = typedCount == 0 ? "" : new string(typedChars, 0, typedCount);
             // Events that could not apply in this frame (a release in the frame of its press) wait for the next.
             if (deferred.Count > 0) queue.AddRange(deferred);
         }

@@ -127,7 +127,7 @@ namespace Zappolo.Tests.Game
         [InlineData(TitleScene.PlayName, "game")]
         [InlineData(TitleScene.HighScoresName, "highscores")]
         [InlineData(TitleScene.SettingsName, "title")]
-        [InlineData(TitleScene.LeaderboardName, "title")]
+        [InlineData(TitleScene.LeaderboardName, LeaderboardScene.SceneName)]
         [InlineData(TitleScene.RemoveAdsName, "title")]
         [InlineData(TitleScene.MoreGamesName, "title")]
         public void Every_title_card_clicks_buzzes_and_leads_where_it_should(string card, string scene)

@@ -64,8 +64,9 @@ namespace Zappolo.Tests.Services
             using (HeadlessHost host = Title(dir, null))
             {
                 FlurryManager.logEvent("Tutorial started");
-                // A button pressed before analytics runs still uses up the install's first press.
-                host.Click(TitleScene.LeaderboardName);
+                // A button pressed before analytics runs still uses up the install's first press. The card's
+                // logger is pressed on its own: the card itself would leave the title for its screen.
+                PressLogged(host, TitleScene.LeaderboardName);
                 host.Step(30);
                 Assert.False(FlurryManager.initialized);
                 Assert.Equal(0, Preferences.GetInt(LogEvent.FirstButtonPressedKey, 1));
@@ -76,13 +77,13 @@ namespace Zappolo.Tests.Services
                 Assert.True(FlurryManager.initialized);
                 Assert.Contains("Info: [DrellAnalytics] flurry initialized", host.Log);
                 FlurryManager.logEvent("Lost life", new Dictionary<string, string> { { "Score", "340" }, { "Lives left", "2" }, { "Revived", "False" }, { "Score Rounded", "300" } });
-                host.Click(TitleScene.LeaderboardName);
+                PressLogged(host, TitleScene.LeaderboardName);
                 host.Step();
 
                 // Taking the consent back stops the recording there and then.
                 Vorlo.Gdpr.VorloGdpr.IsTrackingAllowed = false;
                 FlurryManager.logEvent("Extra life earned");
-                host.Click(TitleScene.LeaderboardName);
+                PressLogged(host, TitleScene.LeaderboardName);
                 host.Step();
                 Assert.Contains("Info: [DrellAnalytics] tracking was refused after the session started: event dropped", host.Log);
             }
@@ -90,6 +91,8 @@ namespace Zappolo.Tests.Services
             Assert.Equal(new[] { "Lost life", TitleScene.LeaderboardName }, Names(log));
             Assert.Equal(new Dictionary<string, string> { { "Score", "340" }, { "Lives left", "2" }, { "Revived", "False" }, { "Score Rounded", "300" } }, Params(log[0]));
         }
+
+        static void PressLogged(HeadlessHost host, string card) => host.FindObject(card).GetComponent<LogEvent>().OnClick();
 
         [Fact]
         public void The_first_press_of_a_logged_button_reports_itself_once_per_install()
