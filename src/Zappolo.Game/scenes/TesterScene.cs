@@ -187,6 +187,8 @@ namespace Zappolo
             confirm.confirmButton = MakeButton(ConfirmName, panel, 620 - 28 - ButtonW, 170, ButtonW, ButtonH, "tester/button", new Color(1f, 0.55f, 0.45f), "FORGET", 20, click);
             confirm.confirmLabel = confirm.confirmButton.GetComponentInChildren<Text>();
             confirm.cancelButton = MakeButton(CancelName, panel, 620 - 28 - 2 * ButtonW - 16, 170, ButtonW, ButtonH, "tester/button", Light, "KEEP", 20, click);
+            confirm.confirmButton.onClick.AddListener(confirm.Confirm);
+            confirm.cancelButton.onClick.AddListener(confirm.Cancel);
             canvas.gameObject.SetActive(false);
             return confirm;
         }

@@ -104,8 +104,8 @@ namespace Zappolo
 
         IEnumerator Restart()
         {
-            // The old facade is gone at the end of this frame.
-            yield return null;
+            // The old facade goes at the end of the frame it was destroyed in.
+            while (VorloAds.Existing != null) yield return null;
             restarting = false;
             VorloAds ads = VorloAds.Instance;
             ads.ShowRewardedAd(onRewarded);

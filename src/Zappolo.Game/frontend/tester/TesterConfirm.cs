@@ -21,12 +21,6 @@ namespace Zappolo
 
         public bool isOpen => canvas && canvas.gameObject.activeSelf;
 
-        protected override void Awake()
-        {
-            if (confirmButton) confirmButton.onClick.AddListener(Confirm);
-            if (cancelButton) cancelButton.onClick.AddListener(Cancel);
-        }
-
         public void Ask(string heading, string text, string confirmCaption, Action confirmed)
         {
             if (!canvas) return;
