@@ -33,6 +33,8 @@ namespace Zappolo
         public TesterConfirm confirm;
         /// <summary>The width a tab's summary may take, and its text size.</summary>
         public float summaryWidth = 220f, summarySize = 15f;
+        /// <summary>The width a page's state line may take, and its text size.</summary>
+        public float detailsWidth = 860f, detailsSize = 17f;
 
         readonly TesterLogTail tail = new TesterLogTail();
         readonly List<TesterLogTail.Line> lines = new List<TesterLogTail.Line>(64);
@@ -86,7 +88,7 @@ namespace Zappolo
                 if (k == keys[i]) continue;
                 keys[i] = k;
                 if (tabSummaries[i]) tabSummaries[i].text = TesterText.Fit(s.Summary(), summarySize, summaryWidth);
-                if (pageDetails[i]) pageDetails[i].text = s.Details();
+                if (pageDetails[i]) pageDetails[i].text = FitLines(s.Details(), detailsSize, detailsWidth);
             }
         }
 
@@ -102,6 +104,13 @@ namespace Zappolo
                 else if (current >= 0 && current < tabs.Length) tabs[current].Select();
             }
             modalLastFrame = modal;
+        }
+
+        static string FitLines(string text, float size, float width)
+        {
+            string[] parts = text.Split('\n');
+            for (int i = 0; i < parts.Length; i++) parts[i] = TesterText.Fit(parts[i], size, width);
+            return string.Join("\n", parts);
         }
 
         void DrainLog()

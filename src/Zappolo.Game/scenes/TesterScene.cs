@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Zappolo.Platform;
 
@@ -62,6 +63,7 @@ namespace Zappolo
             bot.pageDetails = new Text[n];
             bot.firstButtons = new Button[n];
             bot.summaryWidth = TabW - 82;
+            bot.detailsWidth = PageW - 52;
             for (int i = 0; i < n; i++)
             {
                 Tab(root, bot, services[i], i, click);
@@ -102,6 +104,8 @@ namespace Zappolo
             button.targetGraphic = face;
             button.colors = Colours();
             button.onClick.AddListener(click.Play);
+            // A click moves the keyboard's selection too, so the focus ring never stays behind.
+            button.onClick.AddListener(button.Select);
             int page = index;
             button.onClick.AddListener(() => bot.ShowPage(page));
             SceneKit.Image(Box(TabName(s) + " Icon", rt, 16, 9, 40, 40), s.icon, Color.white).raycastTarget = false;
@@ -217,7 +221,10 @@ namespace Zappolo
             button.targetGraphic = face;
             button.colors = Colours();
             button.onClick.AddListener(click.Play);
+            button.onClick.AddListener(button.Select);
             // The face's top part: the art's depth shade is its bottom five units.
+            // A long caption steps down a size rather than touching the button's edges.
+            while (size > 12 && TextMeasure.Resolve()(caption.AsSpan(), size).X > w - 22) size -= 1;
             SceneKit.Label(Box(name + " Label", rt, 6, 0, w - 12, h - 5), caption, size, Ink, TextAnchor.MiddleCenter).wrap = false;
             Focus(rt, button, focusArt, focusW, focusH);
             return button;

@@ -51,10 +51,15 @@ namespace Zappolo.Tests.Tester
             VorloStore.OnPurchaseFailed += (_, reason) => failed.Add(reason);
 
             kit.Press("STORE", "FAIL NEXT PURCHASE");
+            // A cancel on the sheet is the player's answer: the failure asked for still waits for a confirmed purchase.
+            kit.Press("STORE", "BUY");
+            local.Answer(false);
+            kit.host.Step(2);
+            Assert.Equal(PurchaseFailureReason.PaymentDeclined, local.purchaseFailure);
             kit.Press("STORE", "BUY");
             local.Answer(true);
             kit.host.Step(2);
-            Assert.Equal(new[] { "PaymentDeclined" }, failed);
+            Assert.Equal(new[] { "UserCancelled", "PaymentDeclined" }, failed);
             Assert.Null(local.purchaseFailure);
             Assert.StartsWith("$", Tab(kit, "STORE"));
             Assert.Contains("owned no", Tab(kit, "STORE"));
@@ -62,7 +67,7 @@ namespace Zappolo.Tests.Tester
             kit.Press("STORE", "BUY");
             local.Answer(true);
             kit.host.Step(2);
-            Assert.Single(failed);
+            Assert.Equal(2, failed.Count);
             Assert.Contains("owned yes", Tab(kit, "STORE"));
 
             // KEEP (or the back key) changes nothing; FORGET does.

@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Text;
 using System.Globalization;
 using Vorlo;
 using Zappolo.Platform;
@@ -19,6 +21,8 @@ namespace Zappolo
 
         readonly TesterAction[] buttons;
         readonly Dictionary<string, string> parameters = new Dictionary<string, string>(3);
+        readonly Action<string, Dictionary<string, string>> onSent;
+        bool listening;
         int presses;
 
         /// <summary>The press component of the first-button event; the builder sets it.</summary>
@@ -26,6 +30,7 @@ namespace Zappolo
 
         public TesterAnalytics()
         {
+            onSent = Sent;
             buttons = new[]
             {
                 new TesterAction("TEST EVENT", LogTestEvent),
@@ -56,6 +61,34 @@ namespace Zappolo
         {
             Preferences.SetInt(LogEvent.FirstButtonPressedKey, 1);
             if (firstButton) firstButton.OnClick();
+        }
+
+        // The manager's own line does not name the event; the tester says which one went to the analytics party.
+        public override void Tick()
+        {
+            if (listening) return;
+            FlurryManager.eventSent += onSent;
+            listening = true;
+        }
+
+        public override void Shutdown()
+        {
+            if (!listening) return;
+            FlurryManager.eventSent -= onSent;
+            listening = false;
+        }
+
+        static void Sent(string name, Dictionary<string, string> values)
+        {
+            if (values == null || values.Count == 0) { TesterBot9000.Say("Analytics event sent: \"" + name + "\""); return; }
+            var sb = new StringBuilder("Analytics event sent: \"").Append(name).Append("\" {");
+            bool first = true;
+            foreach (KeyValuePair<string, string> kv in values)
+            {
+                sb.Append(first ? " " : ", ").Append(kv.Key).Append(" = ").Append(kv.Value);
+                first = false;
+            }
+            TesterBot9000.Say(sb.Append(" }").ToString());
         }
 
         static EventRecorder Recorder => FlurryManager.currentPlugin as EventRecorder;

@@ -119,7 +119,7 @@ namespace Zappolo
             k = Mix(k, s != null && s.IsSignedIn());
             k = Mix(k, plugin?.ServiceName);
             k = Mix(k, plugin?.LocalUserName);
-            k = Mix(k, VorloConfig.Instance != null && VorloConfig.Instance.ShouldAutoSignIn);
+            k = Mix(k, Preferences.GetInt(VorloSocialGooglePlay.m_ignoreGoogleAutoSignInKey, 0) == 0);
             k = Mix(k, rank);
             k = Mix(k, count);
             k = Mix(k, nextScore);
@@ -145,7 +145,7 @@ namespace Zappolo
             VorloSocial s = Facade;
             IGameServicesPlugin plugin = GameServicesPlugin.Current;
             VorloAchievement unlock = Achievement(TestUnlock), increment = Achievement(TestIncrement);
-            bool auto = VorloConfig.Instance != null && VorloConfig.Instance.ShouldAutoSignIn;
+            bool auto = Preferences.GetInt(VorloSocialGooglePlay.m_ignoreGoogleAutoSignInKey, 0) == 0;
             return "Social service: " + (s == null ? "not started" : s.IsInitialized ? "initialized" : "waiting") + "   ·   game service: "
                 + (plugin == null ? "none" : plugin.ServiceName) + "   ·   " + Who() + "   ·   automatic sign-in: " + (auto ? "on" : "off (opted out)") + "\n"
                 + TestBoard + ": next score " + nextScore.ToString(CultureInfo.InvariantCulture) + "   ·   rank " + Answer(rank) + "   ·   entries " + Answer(count) + "\n"

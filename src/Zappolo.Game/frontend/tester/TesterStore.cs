@@ -20,12 +20,14 @@ namespace Zappolo
         int product;
         int reason = Array.IndexOf(Reasons, PurchaseFailureReason.PaymentDeclined);
         bool failArmed, listening;
+        string armedReason;
         PurchaseFailureReason? savedFailure;
 
         public TesterStore()
         {
             onSucceeded = _ => Disarm();
-            onFailed = (_, _) => Disarm();
+            // A cancel on the sheet is the player's answer, not the failure asked for: that one still waits.
+            onFailed = (_, why) => { if (why == armedReason) Disarm(); };
             buttons = new[]
             {
                 new TesterAction("PRICES & OWNERSHIP", PricesAndOwnership),
@@ -105,6 +107,7 @@ namespace Zappolo
             }
             savedFailure = local.purchaseFailure;
             local.purchaseFailure = chosenReason;
+            armedReason = chosenReason.ToString();
             failArmed = true;
             if (!listening)
             {
