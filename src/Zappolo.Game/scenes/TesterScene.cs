@@ -135,7 +135,7 @@ namespace Zappolo
 
             Color tint = Color.Lerp(Color.white, s.colour, 0.45f);
             TesterAction[] actions = s.actions;
-            var row0 = new Button[Columns];
+            var made = new Button[actions.Length];
             for (int a = 0; a < actions.Length; a++)
             {
                 int col = a % Columns, row = a / Columns;
@@ -144,7 +144,12 @@ namespace Zappolo
                 b.onClick.AddListener(actions[a].press);
                 if (col == 0) b.navigateLeft = bot.tabs[index];
                 if (a == 0) bot.firstButtons[index] = b;
+                made[a] = b;
             }
+            // Down from a button with none under it goes to the last one of the short row below, not off the page.
+            int lastRow = (actions.Length - 1) / Columns;
+            for (int a = 0; a < made.Length; a++)
+                if (a / Columns < lastRow && a + Columns >= made.Length) made[a].navigateDown = made[made.Length - 1];
             bot.pages[index] = rt.gameObject;
             bot.pageDetails[index] = details;
             rt.gameObject.SetActive(index == 0);
