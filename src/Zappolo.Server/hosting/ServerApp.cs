@@ -80,12 +80,17 @@ namespace Zappolo.Server
                     }));
             });
 
-            IServiceStore store = CreateStore(options, out string where);
-            builder.Services.AddSingleton(store);
+            // A store put in by the caller (tests) is used as it is.
+            bool given = false;
+            foreach (ServiceDescriptor d in builder.Services) given |= d.ServiceType == typeof(IServiceStore);
+            string where = "a store of the caller's";
+            IServiceStore givenStore = null;
+            if (!given) builder.Services.AddSingleton(givenStore = CreateStore(options, out where));
             AddressRangeTable ranges = AddressRangeTable.Load(options.GdprRanges);
 
             WebApplication app = builder.Build();
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zappolo.Server");
+            IServiceStore store = givenStore ?? app.Services.GetRequiredService<IServiceStore>();
             store.MigrateAsync(CancellationToken.None).GetAwaiter().GetResult();
             log.LogInformation("Storage: {Where}; address ranges: {Count} from {File}", where, ranges.Count, options.GdprRanges);
 
