@@ -62,6 +62,9 @@ namespace Zappolo
             Standins.EventRecorderOptions analytics = null;
             engine.RegisterStartup(() => analytics = Standins.EventRecorderOptions.FromSettings());
             FlurryManager.pluginFactory = () => new Standins.EventRecorder(analytics ?? Standins.EventRecorderOptions.FromSettings());
+            // With the maker's online service set ("servicesUrl", the desktop's --services-url) the game services are its
+            // remote client instead of the embedded one; keep this after the embedded client's installation.
+            engine.RegisterStartup(Standins.OnlineServices.InstallIfConfigured);
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
             // The interstitial pacing clocks run on real time from the first frame.

@@ -51,8 +51,8 @@ namespace Zappolo.Tests.Server
             // Keys are the player's own: Bob's first run may carry the same one.
             Assert.True(s.Json(s.Report(bob, 300, "run-00000001")).GetProperty("counted").GetBoolean());
 
-            Assert.Equal(1, s.store.CountReportsAsync(annId, "Scores", default).Result);
-            Assert.Equal(1, s.store.CountReportsAsync(bobId, "Scores", default).Result);
+            Assert.Equal(1, s.Reports(annId));
+            Assert.Equal(1, s.Reports(bobId));
             Assert.Equal("Ann:500 Bob:300", s.Board("alltime"));
         }
 
@@ -139,7 +139,7 @@ namespace Zappolo.Tests.Server
             Assert.Equal(2, first.GetProperty("accepted").GetInt32());
             var again = s.Json(s.Send(HttpMethod.Post, "/analytics", batch + "{\"id\":\"S1-3\",\"name\":\"x\"}\n{\"id\":\"S1-3\",\"name\":\"x\"}", contentType: "application/x-ndjson"));
             Assert.Equal(1, again.GetProperty("accepted").GetInt32());
-            Assert.Equal(3, s.store.CountEventsAsync(default).Result);
+            Assert.Equal(3, s.Events());
         }
 
         [SkippableTheory, MemberData(nameof(TestService.Stores), MemberType = typeof(TestService))]
@@ -148,11 +148,11 @@ namespace Zappolo.Tests.Server
             using var s = TestService.Start(store);
             var (ann, annId) = s.SignUp("Ann");
             s.Report(ann, 700, "kept-000001");
-            s.store.MigrateAsync(default).Wait();
-            s.store.MigrateAsync(default).Wait();
+            s.Migrate();
+            s.Migrate();
             Assert.Equal(HttpStatusCode.OK, s.Send(HttpMethod.Get, "/games/me", token: ann).StatusCode);
             Assert.True(s.Json(s.Report(ann, 700, "kept-000001")).GetProperty("duplicate").GetBoolean());
-            Assert.Equal(1, s.store.CountReportsAsync(annId, "Scores", default).Result);
+            Assert.Equal(1, s.Reports(annId));
         }
     }
 }

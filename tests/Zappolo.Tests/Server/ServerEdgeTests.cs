@@ -50,12 +50,12 @@ namespace Zappolo.Tests.Server
             string art = doc.GetProperty("moreGames")[0].GetProperty("art").GetString();
             var svg = s.Send(HttpMethod.Get, art);
             Assert.Equal("image/svg+xml", svg.Content.Headers.ContentType.MediaType);
-            Assert.Contains("<svg", svg.Content.ReadAsStringAsync().Result);
+            Assert.Contains("<svg", s.Text(svg));
             Assert.Equal(HttpStatusCode.NotFound, s.Send(HttpMethod.Get, "/news/art/..%2F..%2Fnews.json").StatusCode);
             Assert.Equal(HttpStatusCode.NotFound, s.Send(HttpMethod.Get, "/news/art/news.json").StatusCode);
 
             // The game's news client reads the list as it is.
-            string list = s.Send(HttpMethod.Get, "/news/games").Content.ReadAsStringAsync().Result;
+            string list = s.Text(s.Send(HttpMethod.Get, "/news/games"));
             var games = Zappolo.Standins.NewsGame.Parse(list);
             Assert.Equal(new[] { "sushi", "donut", "taco" }, games.ConvertAll(g => g.id));
             Assert.Equal("ads/poster_sushi", games[0].poster);
@@ -118,12 +118,12 @@ namespace Zappolo.Tests.Server
             string sent = token == Valid ? valid : token == Unknown ? new string('A', 43) : token == Malformed ? "short" : null;
             var r = s.Send(new HttpMethod(method), path, body, sent, type);
             Assert.Equal(status, (int)r.StatusCode);
-            string text = r.Content.ReadAsStringAsync().Result;
+            string text = s.Text(r);
             Assert.Equal(detail, s.Json(r).GetProperty("detail").GetString());
             Assert.DoesNotContain("Exception", text);
-            Assert.Equal(0, s.store.CountReportsAsync(id, "Scores", default).Result);
-            Assert.Equal(0, s.store.CountEventsAsync(default).Result);
-            Assert.Equal(0, s.store.LoadAchievementsAsync(id, default).Result.Count);
+            Assert.Equal(0, s.Reports(id));
+            Assert.Equal(0, s.Events());
+            Assert.Equal(0, s.Achievements(id));
             Assert.Equal(HttpStatusCode.Created, s.Send(HttpMethod.Post, "/games/signin", "{\"name\":\"Ann\"}").StatusCode);
         }
 

@@ -109,6 +109,12 @@ namespace Zappolo.Tests.Server
             return string.Join(" ", parts);
         }
 
+        public string Text(HttpResponseMessage r) => r.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        public long Reports(long playerId) => store.CountReportsAsync(playerId, "Scores", default).GetAwaiter().GetResult();
+        public long Events() => store.CountEventsAsync(default).GetAwaiter().GetResult();
+        public int Achievements(long playerId) => store.LoadAchievementsAsync(playerId, default).GetAwaiter().GetResult().Count;
+        public void Migrate() => store.MigrateAsync(default).GetAwaiter().GetResult();
+
         public void Dispose()
         {
             client.Dispose();
