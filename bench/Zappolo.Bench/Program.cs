@@ -18,6 +18,7 @@ namespace Zappolo.Bench
             if (args.Length > 0 && args[0] == "--screen-loop") { SceneLoopBench.Run(Console.Out); return 0; }
             if (args.Length > 0 && args[0] == "--pizza-sheet") return PizzaSheet.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.Run(args, Console.Out);
+            if (args.Length > 0 && args[0] == "--server-load") return ServerBench.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--slogans") { SloganBench.Run(Console.Out); return 0; }
             bool headlessOnly = Array.IndexOf(args, "--headless") >= 0;
             HeadlessBench.Run(Console.Out);
