@@ -31,8 +31,13 @@ namespace Zappolo.Bench
             lock (gate) { sorted = ms.ToArray(); }
             Array.Sort(sorted);
             double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-            return string.Format(CultureInfo.InvariantCulture, "{0,-34} {1,8:0} req/s  median {2,7:0.0} ms  p99 {3,8:0.0} ms  ok {4,7}  errors {5,6}  no answer {6,6}",
-                label, sorted.Length / seconds, P(0.5), P(0.99), ok, errors, timeouts);
+            var failures = new System.Text.StringBuilder();
+            lock (gate)
+                foreach (var kv in statuses)
+                    if (kv.Key < 200 || kv.Key >= 300) failures.Append(failures.Length == 0 ? "  (" : ", ").Append(kv.Key == 0 ? "none" : kv.Key.ToString(CultureInfo.InvariantCulture)).Append(" x").Append(kv.Value);
+            if (failures.Length > 0) failures.Append(')');
+            return string.Format(CultureInfo.InvariantCulture, "{0,-30} {1,6:0} req/s  median {2,7:0.0} ms  p99 {3,7:0.0} ms  ok {4,7}  errors {5,5}  no answer {6,5}{7}",
+                label, sorted.Length / seconds, P(0.5), P(0.99), ok, errors, timeouts, failures);
         }
     }
 }

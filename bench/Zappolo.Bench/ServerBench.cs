@@ -70,7 +70,8 @@ namespace Zappolo.Bench
                 admin = pg;
                 schema = "zb_" + Guid.NewGuid().ToString("N").Substring(0, 12);
                 Exec("CREATE SCHEMA " + schema);
-                connection = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 200 }.ToString();
+                // Below the PostgreSQL server's own 100 connections; a request waits up to 15 s for a pooled one.
+                connection = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 80, Timeout = 15 }.ToString();
             }
 
             public StoreDialect Dialect() => connection != null ? new PostgresDialect(connection) : new SqliteDialect(dir);
