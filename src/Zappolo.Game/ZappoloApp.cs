@@ -42,6 +42,10 @@ namespace Zappolo
             // The cross-promotion news client: the game's own, with the maker's other games packaged.
             NewsPlugin.Current = new Standins.LocalNewsClient();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
+            // With the maker's online service set ("servicesUrl", the desktop's --services-url) the game services are its
+            // remote client instead of the embedded one: installed first, before any facade signs in, and left in
+            // place by the embedded client's installation.
+            engine.RegisterStartup(Standins.OnlineServices.InstallIfConfigured);
             // A run whose score screen never came (the program ended during the wipe) is not lost.
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);
             // The services start before the first scene: the GDPR check first (its cached answer
@@ -62,9 +66,6 @@ namespace Zappolo
             Standins.EventRecorderOptions analytics = null;
             engine.RegisterStartup(() => analytics = Standins.EventRecorderOptions.FromSettings());
             FlurryManager.pluginFactory = () => new Standins.EventRecorder(analytics ?? Standins.EventRecorderOptions.FromSettings());
-            // With the maker's online service set ("servicesUrl", the desktop's --services-url) the game services are its
-            // remote client instead of the embedded one; keep this after the embedded client's installation.
-            engine.RegisterStartup(Standins.OnlineServices.InstallIfConfigured);
             // Music takes a moment to synthesise; it renders on a worker while the title appears.
             engine.RegisterStartup(GameSounds.Prepare);
             // The interstitial pacing clocks run on real time from the first frame.

@@ -105,11 +105,11 @@ namespace Zappolo.Server
             if (!options.Boards.Contains(board)) throw new RequestRejected(404, "No board is called \"" + board + "\"");
             string span = ctx.Request.Query["span"].ToString();
             if (span.Length == 0) span = "alltime";
-            if (!BoardSpan.TryStart(span, clock.GetUtcNow(), out long since)) throw new RequestRejected(400, "\"span\" is daily, weekly or alltime");
+            if (!BoardSpan.TryParse(span, out int kind)) throw new RequestRejected(400, "\"span\" is daily, weekly or alltime");
             int from = QueryInt(ctx, "from", 1, 1, MaxFrom);
             int count = QueryInt(ctx, "count", 10, 1, MaxRows);
             PlayerRecord p = await Player(ctx, false);
-            BoardPage page = await store.LoadBoardAsync(board, since, from, count, p?.Id, ctx.RequestAborted);
+            BoardPage page = await store.LoadBoardAsync(board, kind, BoardSpan.Start(kind, NowMs), from, count, p?.Id, ctx.RequestAborted);
             var entries = new List<object>(page.Entries.Count);
             foreach (BoardEntry e in page.Entries) entries.Add(Entry(e));
             await ctx.Response.WriteAsJsonAsync(new { board, span, count = page.Count, entries, player = page.Player == null ? null : Entry(page.Player) });

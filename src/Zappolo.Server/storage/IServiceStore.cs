@@ -26,8 +26,11 @@ namespace Zappolo.Server
 
         /// <summary>Stores a report once per player and key.</summary>
         Task<ReportOutcome> ReportScoreAsync(long playerId, string board, long score, string key, long nowMs, CancellationToken ct);
-        /// <summary>Each player's best report since <paramref name="sinceMs"/> (ties: the earlier one), ranked; entries <paramref name="from"/> (1-based) on.</summary>
-        Task<BoardPage> LoadBoardAsync(string board, long sinceMs, int from, int count, long? playerId, CancellationToken ct);
+        /// <summary>
+        /// Each player's best report in the span (1 the UTC day, 2 the week from Monday, 3 all time) that begins at
+        /// <paramref name="spanStart"/> (ties: the earlier one), ranked; entries <paramref name="from"/> (1-based) on.
+        /// </summary>
+        Task<BoardPage> LoadBoardAsync(string board, int span, long spanStart, int from, int count, long? playerId, CancellationToken ct);
         /// <summary>How many reports the board holds for this player (every report, not only the best).</summary>
         Task<long> CountReportsAsync(long playerId, string board, CancellationToken ct);
 

@@ -39,9 +39,26 @@ namespace Zappolo.Server
             "CREATE TABLE events (id TEXT NOT NULL PRIMARY KEY, name TEXT NOT NULL, body TEXT NOT NULL, received_at BIGINT NOT NULL);",
             // A player's best in a span is read through this index.
             "CREATE INDEX scores_board_player ON scores (board, player_id, score, reported_at);",
+            // Each player's best per board and span (1 a UTC day, 2 a week from Monday, 3 all time, by the span's first
+            // moment), kept as reports arrive, so a board is read through an index however many reports there are.
+            "CREATE TABLE best (board TEXT NOT NULL, span INTEGER NOT NULL, span_start BIGINT NOT NULL, player_id BIGINT NOT NULL REFERENCES players(id), " +
+            "score BIGINT NOT NULL, reported_at BIGINT NOT NULL, PRIMARY KEY (board, span, span_start, player_id));" +
+            "CREATE INDEX best_rank ON best (board, span, span_start, score DESC, reported_at, player_id);" +
+            BackfillBest(1, "reported_at - reported_at % 86400000") +
+            BackfillBest(2, "(reported_at / 86400000 - (reported_at / 86400000 + 3) % 7) * 86400000") +
+            BackfillBest(3, "0"),
         };
 
-        public async Task MigrateAsync(CancellationToken ct)
+        // Reports stored before the best table existed, folded into it: the highest score, of equal ones the earliest.
+        static string BackfillBest(int span, string start) =>
+            "INSERT INTO best (board, span, span_start, player_id, score, reported_at) " +
+            "SELECT board, " + span + ", ss, player_id, score, reported_at FROM (SELECT board, player_id, score, reported_at, " + start + " AS ss, " +
+            "ROW_NUMBER() OVER (PARTITION BY board, " + start + ", player_id ORDER BY score DESC, reported_at ASC, id ASC) AS rn FROM scores) ranked WHERE rn = 1;";
+
+        public Task MigrateAsync(CancellationToken ct) => MigrateAsync(int.MaxValue, ct);
+
+        /// <summary>Brings the schema up to <paramref name="upTo"/> versions (tests build an older database with it).</summary>
+        internal async Task MigrateAsync(int upTo, CancellationToken ct)
         {
             using DbConnection c = await dialect.OpenAsync(ct).ConfigureAwait(false);
             using DbTransaction tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
@@ -49,9 +66,10 @@ namespace Zappolo.Server
             await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct).ConfigureAwait(false);
             object v = await Scalar(c, tx, "SELECT MAX(version) FROM schema_version", ct).ConfigureAwait(false);
             int version = v == null || v is DBNull ? 0 : Convert.ToInt32(v);
-            string[] steps = Migrations();
-            if (version > steps.Length)
-                throw new InvalidOperationException("The database's schema (version " + version + ") is newer than this server's (" + steps.Length + ")");
+            string[] all = Migrations();
+            string[] steps = upTo >= all.Length ? all : all[..upTo];
+            if (version > all.Length)
+                throw new InvalidOperationException("The database's schema (version " + version + ") is newer than this server's (" + all.Length + ")");
             for (int i = version; i < steps.Length; i++)
             {
                 foreach (string statement in steps[i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -110,43 +128,63 @@ namespace Zappolo.Server
         {
             using (await Write(ct).ConfigureAwait(false))
             using (DbConnection c = await dialect.OpenAsync(ct).ConfigureAwait(false))
+            using (DbTransaction tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false))
             {
-                using DbCommand cmd = Command(c, null,
+                using (DbCommand cmd = Command(c, tx,
                     "INSERT INTO scores (player_id, board, score, idem_key, reported_at) VALUES (@p, @b, @s, @k, @t) " +
-                    "ON CONFLICT (player_id, idem_key) DO NOTHING RETURNING id");
-                Add(cmd, "p", playerId);
-                Add(cmd, "b", board);
-                Add(cmd, "s", score);
-                Add(cmd, "k", key);
-                Add(cmd, "t", nowMs);
-                object id = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
-                if (id != null && !(id is DBNull)) return ReportOutcome.Counted;
-
-                using DbCommand first = Command(c, null, "SELECT board, score FROM scores WHERE player_id = @p AND idem_key = @k");
-                Add(first, "p", playerId);
-                Add(first, "k", key);
-                using DbDataReader r = await first.ExecuteReaderAsync(ct).ConfigureAwait(false);
-                if (await r.ReadAsync(ct).ConfigureAwait(false) && r.GetString(0) == board && r.GetInt64(1) == score) return ReportOutcome.Duplicate;
-                return ReportOutcome.KeyConflict;
+                    "ON CONFLICT (player_id, idem_key) DO NOTHING RETURNING id"))
+                {
+                    Add(cmd, "p", playerId);
+                    Add(cmd, "b", board);
+                    Add(cmd, "s", score);
+                    Add(cmd, "k", key);
+                    Add(cmd, "t", nowMs);
+                    object id = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+                    if (id == null || id is DBNull)
+                    {
+                        using DbCommand first = Command(c, tx, "SELECT board, score FROM scores WHERE player_id = @p AND idem_key = @k");
+                        Add(first, "p", playerId);
+                        Add(first, "k", key);
+                        using DbDataReader r = await first.ExecuteReaderAsync(ct).ConfigureAwait(false);
+                        return await r.ReadAsync(ct).ConfigureAwait(false) && r.GetString(0) == board && r.GetInt64(1) == score
+                            ? ReportOutcome.Duplicate : ReportOutcome.KeyConflict;
+                    }
+                }
+                // Only a higher score replaces a player's best, so of equal scores the earlier one stays.
+                using (DbCommand best = Command(c, tx,
+                    "INSERT INTO best (board, span, span_start, player_id, score, reported_at) VALUES (@b, @span, @start, @p, @s, @t) " +
+                    "ON CONFLICT (board, span, span_start, player_id) DO UPDATE SET score = excluded.score, reported_at = excluded.reported_at " +
+                    "WHERE excluded.score > best.score"))
+                {
+                    Add(best, "b", board);
+                    DbParameter span = Add(best, "span", 0), start = Add(best, "start", 0L);
+                    Add(best, "p", playerId);
+                    Add(best, "s", score);
+                    Add(best, "t", nowMs);
+                    for (int k = BoardSpan.Daily; k <= BoardSpan.AllTime; k++)
+                    {
+                        span.Value = k;
+                        start.Value = BoardSpan.Start(k, nowMs);
+                        await best.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+                    }
+                }
+                await tx.CommitAsync(ct).ConfigureAwait(false);
+                return ReportOutcome.Counted;
             }
         }
 
-        // Each player's best report in the span: the highest score, and of equal ones the earliest.
-        const string BestInSpan =
-            "WITH best AS (SELECT player_id, score, reported_at, " +
-            "ROW_NUMBER() OVER (PARTITION BY player_id ORDER BY score DESC, reported_at ASC, id ASC) AS rn " +
-            "FROM scores WHERE board = @b AND reported_at >= @since) ";
-
-        public async Task<BoardPage> LoadBoardAsync(string board, long sinceMs, int from, int count, long? playerId, CancellationToken ct)
+        public async Task<BoardPage> LoadBoardAsync(string board, int span, long spanStart, int from, int count, long? playerId, CancellationToken ct)
         {
             var entries = new List<BoardEntry>();
             using DbConnection c = await dialect.OpenAsync(ct).ConfigureAwait(false);
-            using (DbCommand cmd = Command(c, null, BestInSpan +
+            using (DbCommand cmd = Command(c, null,
                 "SELECT b.player_id, p.name, b.score, b.reported_at FROM best b JOIN players p ON p.id = b.player_id " +
-                "WHERE b.rn = 1 ORDER BY b.score DESC, b.reported_at ASC, b.player_id ASC LIMIT @n OFFSET @o"))
+                "WHERE b.board = @b AND b.span = @span AND b.span_start = @start " +
+                "ORDER BY b.score DESC, b.reported_at ASC, b.player_id ASC LIMIT @n OFFSET @o"))
             {
                 Add(cmd, "b", board);
-                Add(cmd, "since", sinceMs);
+                Add(cmd, "span", span);
+                Add(cmd, "start", spanStart);
                 Add(cmd, "n", (long)count);
                 Add(cmd, "o", (long)(from - 1));
                 using DbDataReader r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
@@ -155,40 +193,27 @@ namespace Zappolo.Server
                     entries.Add(new BoardEntry(rank++, r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
             }
             long total;
-            using (DbCommand cmd = Command(c, null, "SELECT COUNT(DISTINCT player_id) FROM scores WHERE board = @b AND reported_at >= @since"))
+            using (DbCommand cmd = Command(c, null, "SELECT COUNT(*) FROM best WHERE board = @b AND span = @span AND span_start = @start"))
             {
                 Add(cmd, "b", board);
-                Add(cmd, "since", sinceMs);
+                Add(cmd, "span", span);
+                Add(cmd, "start", spanStart);
                 total = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false));
             }
             BoardEntry mine = null;
             if (playerId.HasValue)
             {
-                long score = 0, at = 0;
-                bool has = false;
-                string name = "";
-                using (DbCommand cmd = Command(c, null,
-                    "SELECT s.score, s.reported_at, p.name FROM scores s JOIN players p ON p.id = s.player_id " +
-                    "WHERE s.board = @b AND s.reported_at >= @since AND s.player_id = @p ORDER BY s.score DESC, s.reported_at ASC, s.id ASC LIMIT 1"))
-                {
-                    Add(cmd, "b", board);
-                    Add(cmd, "since", sinceMs);
-                    Add(cmd, "p", playerId.Value);
-                    using DbDataReader r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-                    if (await r.ReadAsync(ct).ConfigureAwait(false)) { has = true; score = r.GetInt64(0); at = r.GetInt64(1); name = r.GetString(2); }
-                }
-                if (has)
-                {
-                    using DbCommand cmd = Command(c, null, BestInSpan +
-                        "SELECT COUNT(*) FROM best WHERE rn = 1 AND (score > @s OR (score = @s AND (reported_at < @t OR (reported_at = @t AND player_id < @p))))");
-                    Add(cmd, "b", board);
-                    Add(cmd, "since", sinceMs);
-                    Add(cmd, "s", score);
-                    Add(cmd, "t", at);
-                    Add(cmd, "p", playerId.Value);
-                    long ahead = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false));
-                    mine = new BoardEntry((int)Math.Min(int.MaxValue, ahead + 1), playerId.Value, name, score, at);
-                }
+                using DbCommand cmd = Command(c, null,
+                    "SELECT m.score, m.reported_at, p.name, (SELECT COUNT(*) FROM best o WHERE o.board = m.board AND o.span = m.span AND o.span_start = m.span_start " +
+                    "AND (o.score > m.score OR (o.score = m.score AND (o.reported_at < m.reported_at OR (o.reported_at = m.reported_at AND o.player_id < m.player_id))))) " +
+                    "FROM best m JOIN players p ON p.id = m.player_id WHERE m.board = @b AND m.span = @span AND m.span_start = @start AND m.player_id = @p");
+                Add(cmd, "b", board);
+                Add(cmd, "span", span);
+                Add(cmd, "start", spanStart);
+                Add(cmd, "p", playerId.Value);
+                using DbDataReader r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+                if (await r.ReadAsync(ct).ConfigureAwait(false))
+                    mine = new BoardEntry((int)Math.Min(int.MaxValue, r.GetInt64(3) + 1), playerId.Value, r.GetString(2), r.GetInt64(0), r.GetInt64(1));
             }
             return new BoardPage(entries, total, mine);
         }

@@ -49,8 +49,10 @@ namespace Zappolo.Tests.Server
                 cmd.CommandText = "CREATE SCHEMA " + schema;
                 cmd.ExecuteNonQuery();
             }
-            return new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString();
+            return ConnectionStringFor(schema);
         }
+
+        public static string ConnectionStringFor(string schema) => new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema }.ToString();
 
         public static void DropSchema(string schema)
         {

@@ -173,7 +173,7 @@ namespace Zappolo.Tests.Server
             public Task<PlayerRecord> FindPlayerByTokenAsync(byte[] h, CancellationToken ct) => throw Fail();
             public Task<IReadOnlyList<PlayerRecord>> LoadPlayersAsync(IReadOnlyList<long> ids, CancellationToken ct) => throw Fail();
             public Task<ReportOutcome> ReportScoreAsync(long p, string b, long s, string k, long t, CancellationToken ct) => throw Fail();
-            public Task<BoardPage> LoadBoardAsync(string b, long since, int f, int c, long? p, CancellationToken ct) => throw Fail();
+            public Task<BoardPage> LoadBoardAsync(string b, int span, long start, int f, int c, long? p, CancellationToken ct) => throw Fail();
             public Task<long> CountReportsAsync(long p, string b, CancellationToken ct) => throw Fail();
             public Task<AchievementRecord> UpdateAchievementAsync(long p, string id, double g, long s, long t, CancellationToken ct) => throw Fail();
             public Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync(long p, CancellationToken ct) => throw Fail();
