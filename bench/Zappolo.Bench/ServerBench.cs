@@ -33,7 +33,7 @@ namespace Zappolo.Bench
                     o.WriteLine(kind + ":");
                     o.WriteLine("  " + load.Run(players, TimeSpan.FromSeconds(seconds), TimeSpan.FromMilliseconds(250), 0).Line("steady, " + players + " players", seconds));
                     int first = 100_000;
-                    foreach (int n in new[] { 50, 200, 800, 2000 })
+                    foreach (int n in new[] { 50, 200, 800, 2000, 4000 })
                     {
                         o.WriteLine("  " + load.Run(n, TimeSpan.FromSeconds(8), TimeSpan.FromMilliseconds(1), first).Line("ramp, " + n + " players, no pause", 8));
                         first += n;
