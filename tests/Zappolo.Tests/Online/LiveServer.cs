@@ -33,6 +33,8 @@ namespace Zappolo.Tests.Online
 
         public long Reports(long playerId) => store.CountReportsAsync(playerId, "Scores", default).GetAwaiter().GetResult();
 
+        public long Events() => store.CountEventsAsync(default).GetAwaiter().GetResult();
+
         public void Start()
         {
             var args = new System.Collections.Generic.List<string>

@@ -92,6 +92,8 @@ namespace Zappolo.Standins
             }
             catch (OperationCanceledException) { a.error = "no complete answer within " + timeout.TotalSeconds + " s"; }
             catch (HttpRequestException e) { a.error = e.Message; }
+            // Whatever else goes wrong in an exchange is a failed exchange too, so every caller still gets its answer.
+            catch (Exception e) when (e is InvalidOperationException || e is UriFormatException || e is System.IO.IOException) { a.error = e.Message; }
             return a;
         }
 

@@ -218,7 +218,15 @@ namespace Zappolo.Standins
             string t = token;
             worker.Post(() =>
             {
-                if (!pending.Add(r))
+                bool kept;
+                try { kept = pending.Add(r); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    // Not on disk: it is sent once now, and not again if that fails.
+                    worker.Answer(() => Log.Error("[Online] The score report could not be kept on disk (" + e.Message + ")"));
+                    kept = true;
+                }
+                if (!kept)
                 {
                     worker.Answer(() => { Log.Error("[Online] Too many score reports wait for the service; this one is dropped"); callback?.Invoke(false); });
                     return;
@@ -240,7 +248,12 @@ namespace Zappolo.Standins
         {
             string body = JsonSerializer.Serialize(new { board = r.board, score = r.score, key = r.key });
             OnlineAnswer a = worker.Exchange(HttpMethod.Post, "/games/scores", body, t);
-            if (a.ok || !a.transient) pending.Remove(r);
+            if (a.ok || !a.transient)
+            {
+                try { pending.Remove(r); }
+                // Left on disk, it goes again at the next chance; its key keeps it from counting twice.
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            }
             waiting = pending.all.Count;
             return a;
         }
@@ -255,19 +268,23 @@ namespace Zappolo.Standins
             {
                 int sent = 0;
                 var problems = new List<string>();
-                foreach (PendingReport r in new List<PendingReport>(pending.all))
+                try
                 {
-                    if (!tokens.TryGetValue(r.player, out string t))
+                    foreach (PendingReport r in new List<PendingReport>(pending.all))
                     {
-                        pending.Remove(r);
-                        problems.Add("a report of player " + r.player + " has no token on this machine and is dropped");
-                        continue;
+                        if (!tokens.TryGetValue(r.player, out string t))
+                        {
+                            pending.Remove(r);
+                            problems.Add("a report of player " + r.player + " has no token on this machine and is dropped");
+                            continue;
+                        }
+                        OnlineAnswer a = Send(r, t);
+                        if (a.ok) sent++;
+                        else if (a.transient) break;
+                        else problems.Add("the service refused a waiting score " + r.score + ": " + a.error);
                     }
-                    OnlineAnswer a = Send(r, t);
-                    if (a.ok) sent++;
-                    else if (a.transient) break;
-                    else problems.Add("the service refused a waiting score " + r.score + ": " + a.error);
                 }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { problems.Add("the waiting reports could not be written (" + e.Message + ")"); }
                 waiting = pending.all.Count;
                 worker.Answer(() =>
                 {
