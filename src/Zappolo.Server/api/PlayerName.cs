@@ -18,16 +18,10 @@ namespace Zappolo.Server
             foreach (char ch in name)
                 if (char.IsControl(ch) || char.GetUnicodeCategory(ch) == UnicodeCategory.Format) return "A name cannot hold control characters";
             string n = name.Normalize(NormalizationForm.FormC);
-            var info = new StringInfo(n);
-            if (info.LengthInTextElements < MinLength || info.LengthInTextElements > MaxLength)
-                return "A name has " + MinLength + " to " + MaxLength + " characters";
+            if (n.Length < MinLength || n.Length > MaxLength) return "A name has " + MinLength + " to " + MaxLength + " characters";
             if (n[0] == ' ' || n[n.Length - 1] == ' ') return "A name cannot start or end with a space";
             foreach (char ch in n)
-            {
-                bool ok = char.IsLetter(ch) || (ch >= '0' && ch <= '9') || ch == ' ' || ch == '_' || ch == '-' || ch == '.'
-                    || char.GetUnicodeCategory(ch) == UnicodeCategory.NonSpacingMark;
-                if (!ok) return "A name holds only letters, digits, spaces and _ - .";
-            }
+                if (!char.IsLetterOrDigit(ch) && ch != ' ' && ch != '_' && ch != '-' && ch != '.') return "A name holds only letters, digits, spaces and _ - .";
             return null;
         }
 
