@@ -59,6 +59,21 @@ namespace Zappolo.Tests.Online
         }
 
         [Fact]
+        public void The_game_speaks_to_the_remote_client_only_when_a_service_is_set()
+        {
+            using var dir = new TempDir();
+            using (var plain = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path }).Boot())
+                Assert.IsNotType<RemoteGameServices>(GameServicesPlugin.Current);
+            using var online = new TempDir();
+            var options = new HostOptions { DataDirectory = online.path };
+            options.Settings[OnlineServices.BaseSetting] = "http://127.0.0.1:9";
+            using var host = ZappoloApp.CreateHeadless(options).Boot();
+            var client = Assert.IsType<RemoteGameServices>(GameServicesPlugin.Current);
+            Assert.Equal("Arcade Hall", client.ServiceName);
+            client.Shutdown();
+        }
+
+        [Fact]
         public void A_taken_name_is_asked_again_and_a_cancel_is_a_failed_sign_in()
         {
             using var server = new LiveServer();

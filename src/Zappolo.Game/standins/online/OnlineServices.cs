@@ -46,8 +46,20 @@ namespace Zappolo.Standins
                 Log.Error("[Online] The setting \"" + BaseSetting + "\" is not an http or https address (" + b + "); the embedded services stay");
                 return;
             }
-            GameServicesPlugin.Current = new RemoteGameServices(b, Engine.current.options.DataDirectory, new SettingNamePrompt());
+            GameServicesPlugin.Current = installed = new RemoteGameServices(b, Engine.current.options.DataDirectory, new SettingNamePrompt());
             Log.Info("[Online] Game services, GDPR check, news and analytics at " + b);
+        }
+
+        /// <summary>The remote client this process installed, or null.</summary>
+        [LiveInstance] static RemoteGameServices installed;
+
+        /// <summary>
+        /// The last start-up step: puts the remote client back should a later installation have replaced it, so
+        /// the order of the installations does not decide which service the game speaks to.
+        /// </summary>
+        public static void KeepInstalled()
+        {
+            if (installed != null && GameServicesPlugin.Current != installed) GameServicesPlugin.Current = installed;
         }
     }
 }
