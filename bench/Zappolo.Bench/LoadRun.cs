@@ -30,6 +30,9 @@ namespace Zappolo.Bench
             };
         }
 
+        /// <summary>When set, the players only report (no board or name reads): the database's writer alone.</summary>
+        public bool reportsOnly;
+
         public LoadStats Run(int players, TimeSpan length, TimeSpan pause, int firstPlayer)
         {
             var stats = new LoadStats();
@@ -60,7 +63,7 @@ namespace Zappolo.Bench
                     if (status == 201) token = JsonDocument.Parse(body).RootElement.GetProperty("token").GetString();
                     else if (status == 409) return;
                 }
-                else if (step % 2 == 0)
+                else if (reportsOnly || step % 2 == 0)
                 {
                     string json = "{\"board\":\"Scores\",\"score\":" + random.Next(0, 20000) + ",\"key\":\"" + Guid.NewGuid().ToString("N") + "\"}";
                     await Send(HttpMethod.Post, "/games/scores", json, token, address, stats);

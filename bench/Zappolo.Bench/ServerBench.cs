@@ -38,6 +38,12 @@ namespace Zappolo.Bench
                         o.WriteLine("  " + load.Run(n, TimeSpan.FromSeconds(8), TimeSpan.FromMilliseconds(1), first).Line("ramp, " + n + " players, no pause", 8));
                         first += n;
                     }
+                    load.reportsOnly = true;
+                    foreach (int n in new[] { 50, 800, 4000 })
+                    {
+                        o.WriteLine("  " + load.Run(n, TimeSpan.FromSeconds(8), TimeSpan.FromMilliseconds(1), first).Line("reports only, " + n + " players", 8));
+                        first += n;
+                    }
                 }
                 using var faults = new Scratch(kind, pg);
                 using (var server = new ServerProcess(faults.dir, faults.connection))
