@@ -20,6 +20,7 @@ namespace Zappolo.Bench
             if (args.Length > 0 && args[0] == "--screen-loop") { SceneLoopBench.Run(Console.Out); return 0; }
             if (args.Length > 0 && args[0] == "--pizza-sheet") return PizzaSheet.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.Run(args, Console.Out);
+            if (args.Length > 0 && args[0] == "--server-load") return ServerBench.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--slogans") { SloganBench.Run(Console.Out); return 0; }
             if (args.Length > 0 && args[0] == "--leaderboard") return LeaderboardBench.Run(Console.Out);
             if (args.Length > 0 && args[0] == "--replays") return ReplayBench.Run(args, Console.Out);
