@@ -22,8 +22,8 @@ namespace Zappolo.Desktop
     {
         const double FixedFrameSeconds = 1.0 / 60.0;
         const double MaxFrameSeconds = 0.25;
-        // While minimised the loop only ticks the engine, the audio and the input, at a gentle pace.
-        const double MinimisedFrameSeconds = 1.0 / 30.0;
+        // While minimised or hidden the loop draws nothing and only ticks the engine and the input, four times a second.
+        const double MinimisedFrameSeconds = 1.0 / 4.0;
 
         readonly DesktopOptions options;
         readonly FrameStats stats = new FrameStats();
@@ -221,6 +221,7 @@ namespace Zappolo.Desktop
             {
                 long t0 = Stopwatch.GetTimestamp();
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                audio.MarkFrame(t0);
                 waitTicks = 0;
                 drewThisFrame = false;
                 backend.quadsThisFrame = 0;
@@ -249,6 +250,7 @@ namespace Zappolo.Desktop
                     audio.Pump();
                 }
                 framesRun++;
+                if (framesRun == measureFromFrame) audio.ResetFigures();
                 string scene = engine.activeSceneName;
                 if (!ReferenceEquals(scene, lastScene))
                 {
@@ -278,6 +280,7 @@ namespace Zappolo.Desktop
         void UpdateWindow()
         {
             bool pauseChanged = window.Update();
+            audio.SetPaused(window.minimised);
             engine.SetScreenSize(window.screenWidth, window.screenHeight);
             engine.SetScreenDpi(window.dpi);
             engine.SetFullScreen(window.isFullscreen);
@@ -289,19 +292,20 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>
-        /// Waits for the next frame, polling input about every millisecond meanwhile: one poll per frame
-        /// would lose a click pressed and released within the same wait. The loop paces itself this way;
-        /// Raylib's own frame cap stays off.
+        /// Waits for the next frame asleep, waking about every millisecond to poll input (one poll per frame
+        /// would lose a click pressed and released within the same wait) and to top up the audio buffers.
+        /// A minimised or hidden window sleeps the whole wait and polls once. The loop paces itself this
+        /// way; Raylib's own frame cap stays off.
         /// </summary>
         void WaitUntil(long deadline)
         {
-            long spinFrom = Stopwatch.Frequency / 500; // the last 2 ms are spun, sleeping overshoots
+            long slice = window.minimised ? long.MaxValue : Stopwatch.Frequency / 1000;
             while (true)
             {
                 long left = deadline - Stopwatch.GetTimestamp();
                 if (left <= 0) return;
-                if (left > spinFrom) Thread.Sleep(1);
-                else Thread.SpinWait(200);
+                FrameSleeper.Sleep(Math.Min(left, slice));
+                audio.Pump();
                 Raylib.PollInputEvents();
                 input.Collect();
                 if (Raylib.WindowShouldClose()) return;
@@ -396,6 +400,7 @@ namespace Zappolo.Desktop
             if (engine != null)
             {
                 if (stats.frames > 0) Log.Info(stats.Summary());
+                if (stats.frames > 0 && audio != null) Log.Info(audio.Summary());
                 if (windowWasOpen) window.settings.Save(dataDirectory);
                 try { engine.Quit(); }
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }
