@@ -52,6 +52,8 @@ namespace Zappolo.Desktop
         int framesRun;
         long waitTicks;
         long nextFrameAt;
+        TimeSpan measuredCpuFrom;
+        int measuredFromFrame = -1;
         QuitSignals quitSignals;
         DataFolderLock dataLock;
         /// <summary>The data folder's lock file, named like the log after the game.</summary>
@@ -225,6 +227,7 @@ namespace Zappolo.Desktop
                 waitTicks = 0;
                 drewThisFrame = false;
                 backend.quadsThisFrame = 0;
+                backend.glyphsThisFrame = 0;
 
                 UpdateWindow();
                 if (input.Poll(engine.input))
@@ -250,7 +253,12 @@ namespace Zappolo.Desktop
                     audio.Pump();
                 }
                 framesRun++;
-                if (framesRun == measureFromFrame) audio.ResetFigures();
+                if (framesRun == measureFromFrame)
+                {
+                    audio.ResetFigures();
+                    measuredCpuFrom = FrameStats.ProcessCpu();
+                    measuredFromFrame = framesRun;
+                }
                 string scene = engine.activeSceneName;
                 if (!ReferenceEquals(scene, lastScene))
                 {
@@ -262,7 +270,7 @@ namespace Zappolo.Desktop
                 long cpu = Stopwatch.GetTimestamp() - t0 - waitTicks;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 // The first frame builds the scene and compiles code; it is start-up, reported on its own.
-                if (drewThisFrame && framesRun > measureFromFrame) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
+                if (drewThisFrame && framesRun > measureFromFrame) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated, backend.glyphsThisFrame);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
 
                 int fps = Application.targetFrameRate;
@@ -401,6 +409,7 @@ namespace Zappolo.Desktop
             {
                 if (stats.frames > 0) Log.Info(stats.Summary());
                 if (stats.frames > 0 && audio != null) Log.Info(audio.Summary());
+                if (measuredFromFrame >= 0) foreach (string line in FrameStats.ProcessSummary(measuredCpuFrom, framesRun - measuredFromFrame).Split('\n')) Log.Info(line);
                 if (windowWasOpen) window.settings.Save(dataDirectory);
                 try { engine.Quit(); }
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }
