@@ -98,7 +98,7 @@ namespace Zappolo.Bench
             goals.Bound("Managed bytes per frame, desktop frame thread over a minute of play", MedianOf(desk, f => f.allocated), 0, "bytes/frame", Join(desk, f => f.allocated));
 
             BusiestMoment(output, bench);
-            Idle(output, bench);
+            Idle(output, bench, desktop);
             Latency(output, bench);
             return 0;
         }
@@ -138,14 +138,20 @@ namespace Zappolo.Bench
             goals.Ratio("Frame CPU, busiest moment (same quads and glyphs)", dm.mean, bm.mean, 1.2, "ms", Runs(desk, bareCpu, f => f.mean));
         }
 
-        /// <summary>The title standing still: the whole process's CPU per frame against the bare loop's, waits included.</summary>
-        static void Idle(TextWriter output, string bench)
+        /// <summary>
+        /// The title standing still, started warm: the whole process's CPU per frame against the bare loop's,
+        /// waits included. Under a software graphics driver this counts its rasterising threads too, which
+        /// scale with the pixels the art covers (the bare loop's quads are small).
+        /// </summary>
+        static void Idle(TextWriter output, string bench, string desktop)
         {
             var desk = new List<FrameCpu>();
             var bareCpu = new List<FrameCpu>();
             for (int i = 0; i < FrameRuns; i++)
             {
+                // A warm start: a first start's art keeps rasterising on workers for seconds.
                 string dir = FreshDir();
+                RunChild(desktop, output, "idle title's first start", new[] { "--frames", "1", "--data-dir", dir });
                 FrameCpu d = Cpu(bench, output, "idle title", "--idle-desktop", Frames.ToString(CultureInfo.InvariantCulture), dir);
                 TryDelete(dir);
                 if (d == null) break;
