@@ -96,6 +96,7 @@ namespace Zappolo.Bench
 
             var stats = new FrameStats();
             TimeSpan cpuFrom = TimeSpan.Zero;
+            double threadFrom = double.NaN;
             double tickMs = 1000.0 / Stopwatch.Frequency;
             var src = new Rectangle(0, 0, 512, 512);
             var tint = new Color(255, 255, 255, 255);
@@ -115,11 +116,11 @@ namespace Zappolo.Bench
                 long cpu = Stopwatch.GetTimestamp() - t0;
                 // Like the desktop: the batch submission, swap and frame cap are the driver's time.
                 Raylib.EndDrawing();
-                if (f == 0) cpuFrom = FrameStats.ProcessCpu();
+                if (f == 0) { cpuFrom = FrameStats.ProcessCpu(); threadFrom = FrameStats.ThreadCpuMs(); }
                 if (f > 0) stats.Record(cpu * tickMs, quads, 0, glyphs);
             }
             Console.Out.WriteLine("Info: " + stats.Summary());
-            foreach (string line in FrameStats.ProcessSummary(cpuFrom, stats.frames).Split('\n')) Console.Out.WriteLine("Info: " + line);
+            foreach (string line in FrameStats.ProcessSummary(cpuFrom, stats.frames, threadFrom).Split('\n')) Console.Out.WriteLine("Info: " + line);
             Raylib.UnloadTexture(tex);
             Raylib.CloseWindow();
             return 0;

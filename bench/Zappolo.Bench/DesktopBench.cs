@@ -25,6 +25,7 @@ namespace Zappolo.Bench
         static readonly Regex firstFrame = new Regex(@"First frame drawn after (\d+) ms", RegexOptions.CultureInvariant);
         static readonly Regex frameCpu = new Regex(@"Frame CPU time: mean ([0-9.]+) ms, p95 ([0-9.]+) ms over (\d+) frames, quads/frame (\d+)(?:, allocated (\d+) bytes/frame)?(?:, glyphs/frame (\d+))?", RegexOptions.CultureInvariant);
         static readonly Regex processCpu = new Regex(@"Process CPU time: ([0-9.]+) ms/frame", RegexOptions.CultureInvariant);
+        static readonly Regex threadCpu = new Regex(@"Frame thread CPU time: ([0-9.]+) ms/frame", RegexOptions.CultureInvariant);
         static readonly Regex peakMemory = new Regex(@"Peak memory: ([0-9.]+) MiB", RegexOptions.CultureInvariant);
         static readonly Regex audioLine = new Regex(@"(\d+) started sounds reached the device mean ([0-9.]+) ms, p95 ([0-9.]+) ms, max ([0-9.]+) ms after their frame began; starved (\d+) times", RegexOptions.CultureInvariant);
 
@@ -164,10 +165,13 @@ namespace Zappolo.Bench
                 output.WriteLine("Idle title: no figures (see the lines above)");
                 return;
             }
-            double ours = MedianOf(desk, f => f.processMs), theirs = MedianOf(bareCpu, f => f.processMs);
+            double ours = MedianOf(desk, f => f.threadMs), theirs = MedianOf(bareCpu, f => f.threadMs);
+            double oursAll = MedianOf(desk, f => f.processMs), theirsAll = MedianOf(bareCpu, f => f.processMs);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "Idle title, process CPU per frame (every thread, waits included): {0:F3} ms vs bare loop {1:F3} ms = {2:F2}x (goal <= 1x)", ours, theirs, Ratio(ours, theirs)));
-            goals.Ratio("Idle title, process CPU per frame", ours, theirs, 1, "ms", Runs(desk, bareCpu, f => f.processMs));
+                "Idle title, frame thread CPU per frame (waits included): {0:F3} ms vs bare loop {1:F3} ms = {2:F2}x (goal <= 1x)", ours, theirs, Ratio(ours, theirs)));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  whole process (a software graphics driver's rasterising threads included): {0:F3} ms vs {1:F3} ms per frame = {2:F2}x", oursAll, theirsAll, Ratio(oursAll, theirsAll)));
+            goals.Ratio("Idle title, frame thread CPU per frame (waits included)", ours, theirs, 1, "ms", Runs(desk, bareCpu, f => f.threadMs));
         }
 
         /// <summary>
@@ -208,7 +212,7 @@ namespace Zappolo.Bench
 
         sealed class FrameCpu
         {
-            public double mean, p95, processMs = double.NaN, peakMiB = double.NaN;
+            public double mean, p95, processMs = double.NaN, threadMs = double.NaN, peakMiB = double.NaN;
             public int frames, quads, glyphs;
             public long allocated;
         }
@@ -272,6 +276,7 @@ namespace Zappolo.Bench
                 allocated = m.Groups[5].Success ? long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture) : -1,
                 glyphs = m.Groups[6].Success ? int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture) : 0,
                 processMs = Num(processCpu.Match(stdout)),
+                threadMs = Num(threadCpu.Match(stdout)),
                 peakMiB = Num(peakMemory.Match(stdout)),
             };
         }

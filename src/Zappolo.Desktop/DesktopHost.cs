@@ -53,6 +53,7 @@ namespace Zappolo.Desktop
         long waitTicks;
         long nextFrameAt;
         TimeSpan measuredCpuFrom;
+        double measuredThreadFrom;
         int measuredFromFrame = -1;
         QuitSignals quitSignals;
         DataFolderLock dataLock;
@@ -257,6 +258,7 @@ namespace Zappolo.Desktop
                 {
                     audio.ResetFigures();
                     measuredCpuFrom = FrameStats.ProcessCpu();
+                    measuredThreadFrom = FrameStats.ThreadCpuMs();
                     measuredFromFrame = framesRun;
                 }
                 string scene = engine.activeSceneName;
@@ -409,7 +411,7 @@ namespace Zappolo.Desktop
             {
                 if (stats.frames > 0) Log.Info(stats.Summary());
                 if (stats.frames > 0 && audio != null) Log.Info(audio.Summary());
-                if (measuredFromFrame >= 0) foreach (string line in FrameStats.ProcessSummary(measuredCpuFrom, framesRun - measuredFromFrame).Split('\n')) Log.Info(line);
+                if (measuredFromFrame >= 0) foreach (string line in FrameStats.ProcessSummary(measuredCpuFrom, framesRun - measuredFromFrame, measuredThreadFrom).Split('\n')) Log.Info(line);
                 if (windowWasOpen) window.settings.Save(dataDirectory);
                 try { engine.Quit(); }
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }

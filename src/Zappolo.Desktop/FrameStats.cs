@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Zappolo.Desktop
 {
@@ -67,12 +68,35 @@ namespace Zappolo.Desktop
         /// <paramref name="start"/>, and its peak resident memory: the lines the benchmark reads for the
         /// idle and memory figures.
         /// </summary>
-        public static string ProcessSummary(TimeSpan start, int frames)
+        public static string ProcessSummary(TimeSpan start, int frames, double threadStartMs = double.NaN)
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             double ms = (self.TotalProcessorTime - start).TotalMilliseconds;
-            return string.Format(CultureInfo.InvariantCulture, "Process CPU time: {0:F3} ms/frame over {1} frames\nPeak memory: {2:F1} MiB",
-                frames > 0 ? ms / frames : 0, frames, self.PeakWorkingSet64 / (1024.0 * 1024.0));
+            double thread = ThreadCpuMs() - threadStartMs;
+            return string.Format(CultureInfo.InvariantCulture, "Process CPU time: {0:F3} ms/frame over {1} frames\nFrame thread CPU time: {2:F3} ms/frame, waits included\nPeak memory: {3:F1} MiB",
+                frames > 0 ? ms / frames : 0, frames, frames > 0 ? thread / frames : double.NaN, self.PeakWorkingSet64 / (1024.0 * 1024.0));
+        }
+
+        struct Timespec
+        {
+            public long seconds, nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        static extern unsafe int ClockGetTime(int clock, Timespec* time);
+
+        /// <summary>The calling thread's CPU time in milliseconds (NaN where the system cannot tell).</summary>
+        public static unsafe double ThreadCpuMs()
+        {
+            if (!OperatingSystem.IsLinux()) return double.NaN;
+            try
+            {
+                Timespec t;
+                if (ClockGetTime(3, &t) != 0) return double.NaN; // the thread's own CPU clock
+                return t.seconds * 1000.0 + t.nanoseconds / 1e6;
+            }
+            catch (DllNotFoundException) { return double.NaN; }
+            catch (EntryPointNotFoundException) { return double.NaN; }
         }
 
         /// <summary>The process's CPU time so far (every thread).</summary>
