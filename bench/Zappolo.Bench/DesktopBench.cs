@@ -27,6 +27,7 @@ namespace Zappolo.Bench
         static readonly Regex processCpu = new Regex(@"Process CPU time: ([0-9.]+) ms/frame", RegexOptions.CultureInvariant);
         static readonly Regex threadCpu = new Regex(@"Frame thread CPU time: ([0-9.]+) ms/frame", RegexOptions.CultureInvariant);
         static readonly Regex peakMemory = new Regex(@"Peak memory: ([0-9.]+) MiB", RegexOptions.CultureInvariant);
+        static readonly Regex audioRequests = new Regex(@"the device pulls \((\d+) requests(?:, (\d+) restarts)?\)", RegexOptions.CultureInvariant);
         static readonly Regex audioLine = new Regex(@"(\d+) started sounds reached the device mean ([0-9.]+) ms, p95 ([0-9.]+) ms, max ([0-9.]+) ms after their frame began; starved (\d+) times", RegexOptions.CultureInvariant);
 
         /// <summary>The goals' table, filled by the desktop half and the headless figures before it.</summary>
@@ -189,6 +190,7 @@ namespace Zappolo.Bench
             var mean = new List<double>();
             var max = new List<double>();
             var starved = new List<double>();
+            int failedRuns = 0;
             for (int i = 0; i < FrameRuns; i++)
             {
                 string dir = FreshDir();
@@ -198,15 +200,28 @@ namespace Zappolo.Bench
                 TryDelete(dir);
                 Match m = text == null ? Match.Empty : audioLine.Match(text);
                 if (!m.Success) { output.WriteLine("  busiest moment with sound: no audio line (no device?)"); continue; }
+                Match rq = audioRequests.Match(text);
+                string requests = rq.Success ? rq.Groups[1].Value + " device requests" + (rq.Groups[2].Success ? ", " + rq.Groups[2].Value + " stream restarts" : "") : "requests not reported";
+                if (m.Groups[1].Value == "0")
+                {
+                    // No zap reached the device: a failed run, not a latency of zero.
+                    output.WriteLine("  audio run " + (i + 1) + ": no zap reached the device (" + requests + ")");
+                    failedRuns++;
+                    continue;
+                }
                 mean.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
                 max.Add(double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
                 starved.Add(double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture));
-                output.WriteLine("  audio run " + (i + 1) + ": " + m.Groups[1].Value + " zaps, mean " + m.Groups[2].Value + " ms, p95 " + m.Groups[3].Value + " ms, max " + m.Groups[4].Value + " ms, starved " + m.Groups[5].Value);
+                output.WriteLine("  audio run " + (i + 1) + ": " + m.Groups[1].Value + " zaps, mean " + m.Groups[2].Value + " ms, p95 " + m.Groups[3].Value + " ms, max " + m.Groups[4].Value + " ms, starved " + m.Groups[5].Value + " (" + requests + ")");
             }
-            if (max.Count == 0) return;
+            if (max.Count == 0)
+            {
+                goals.Bound("Zap to audio device, worst of a run beside busy loops", double.NaN, 25, "ms", "no run in which a zap reached the device");
+                return;
+            }
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "Audio, zap to device beside {0} busy loops: mean {1:F1} ms, max {2:F1} ms; starved {3:F0} times (medians)",
                 Environment.ProcessorCount, Median(mean), Median(max), Median(starved)));
-            goals.Bound("Zap to audio device, worst of a run beside busy loops", Median(max), 25, "ms", "max " + Join(max) + "; mean " + Join(mean));
+            goals.Bound("Zap to audio device, worst of a run beside busy loops", Median(max), 25, "ms", "max " + Join(max) + "; mean " + Join(mean) + (failedRuns > 0 ? "; " + failedRuns + " runs in which no zap reached the device" : ""));
             goals.Bound("Device requests late enough to run dry, beside busy loops", Median(starved), 0, "per run", Join(starved));
         }
 

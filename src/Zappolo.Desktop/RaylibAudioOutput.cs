@@ -40,6 +40,8 @@ namespace Zappolo.Desktop
         long startsAtFrame, startsAtPreviousFrame;
         long lastStartsSeen;
         long lastRequestTicks;
+        long playingSinceTicks;
+        int restarts;
         long latencyCount, latencySumTicks, latencyWorstTicks;
         long requests, late;
         // Half-millisecond bins up to 250 ms, for the 95th percentile without allocating.
@@ -127,6 +129,7 @@ namespace Zappolo.Desktop
             lastStartsSeen = startsAtFrame = startsAtPreviousFrame = AudioMixer.voicesStarted;
             Raylib.SetAudioStreamCallback(stream, &OnDeviceRequest);
             Raylib.PlayAudioStream(stream);
+            playingSinceTicks = Stopwatch.GetTimestamp();
         }
 
         /// <summary>The start of a frame (stopwatch ticks): sounds its update starts are timed from here. Frame thread.</summary>
@@ -138,8 +141,25 @@ namespace Zappolo.Desktop
             Volatile.Write(ref frameStartTicks, ticks);
         }
 
-        /// <summary>Nothing to do on the frame thread: the device pulls. Kept so the host's loop reads the same either way.</summary>
-        public void Pump() { }
+        /// <summary>
+        /// Frame thread, after each frame and while waiting: the device pulls by itself, so this only
+        /// watches that it still does. A stream the device has stopped asking for (half a second without
+        /// a request while playing) is started again, with one warning in the log.
+        /// </summary>
+        public void Pump()
+        {
+            if (!streaming || paused) return;
+            long now = Stopwatch.GetTimestamp();
+            long last = Interlocked.Read(ref lastRequestTicks);
+            long since = last != 0 ? last : playingSinceTicks;
+            if (since == 0 || now - since < Stopwatch.Frequency / 2) return;
+            if (restarts == 0) Log.Warning("Audio: the device stopped asking for sound; starting the stream again");
+            restarts++;
+            Raylib.StopAudioStream(stream);
+            Raylib.PlayAudioStream(stream);
+            playingSinceTicks = now;
+            Interlocked.Exchange(ref lastRequestTicks, 0);
+        }
 
         // The device's audio thread: mix exactly what it asks for.
         [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -157,7 +177,7 @@ namespace Zappolo.Desktop
             long now = Stopwatch.GetTimestamp();
             // A request more than three periods after the last: the device went without meanwhile.
             if (lastRequestTicks != 0 && now - lastRequestTicks > Stopwatch.Frequency * 3 * periodMs / 1000) Interlocked.Increment(ref late);
-            lastRequestTicks = now;
+            Interlocked.Exchange(ref lastRequestTicks, now);
             Interlocked.Increment(ref requests);
             long started = AudioMixer.voicesStarted;
             if (started != lastStartsSeen)
@@ -192,7 +212,8 @@ namespace Zappolo.Desktop
             if (pause) Raylib.PauseAudioStream(stream);
             else
             {
-                lastRequestTicks = 0;
+                Interlocked.Exchange(ref lastRequestTicks, 0);
+                playingSinceTicks = Stopwatch.GetTimestamp();
                 Raylib.ResumeAudioStream(stream);
             }
         }
@@ -227,8 +248,8 @@ namespace Zappolo.Desktop
         {
             if (!streaming) return "Audio: no device";
             return string.Format(CultureInfo.InvariantCulture,
-                "Audio: the device pulls ({0} requests); {1} started sounds reached the device mean {2:F1} ms, p95 {3:F1} ms, max {4:F1} ms after their frame began; starved {5} times",
-                Interlocked.Read(ref requests), latencySamples, latencyMeanMs, LatencyPercentile(0.95), latencyMaxMs, starved);
+                "Audio: the device pulls ({0} requests, {6} restarts); {1} started sounds reached the device mean {2:F1} ms, p95 {3:F1} ms, max {4:F1} ms after their frame began; starved {5} times",
+                Interlocked.Read(ref requests), latencySamples, latencyMeanMs, LatencyPercentile(0.95), latencyMaxMs, starved, restarts);
         }
 
         public void Dispose()
