@@ -9,8 +9,9 @@ namespace Zappolo.Bench
 {
     /// <summary>
     /// The bare Raylib programs the desktop is measured against, run as child processes of the benchmark:
-    /// "--bare-window" opens a window and draws one frame; "--bare-quads N FRAMES" draws N textured quads a
-    /// frame. Both report in the same words and with the same clocks as the desktop program.
+    /// "--bare-window" opens a window and draws one frame; "--bare-quads N FRAMES [GLYPHS]" draws N textured
+    /// quads and GLYPHS glyphs of text in the built-in font a frame. Both report in the same words and with
+    /// the same clocks as the desktop program (frame CPU, process CPU per frame, peak memory).
     /// </summary>
     public static class DesktopBareModes
     {
@@ -35,7 +36,14 @@ namespace Zappolo.Bench
                     exitCode = 2;
                     return true;
                 }
-                exitCode = BareQuads(quads, frames);
+                int glyphs = 0;
+                if (args.Length > 3 && !int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out glyphs))
+                {
+                    Console.Error.WriteLine("usage: --bare-quads QUADS FRAMES [GLYPHS]");
+                    exitCode = 2;
+                    return true;
+                }
+                exitCode = BareQuads(quads, frames, glyphs);
                 return true;
             }
             return false;
@@ -65,8 +73,17 @@ namespace Zappolo.Bench
             return 0;
         }
 
-        static int BareQuads(int quads, int frames)
+        static unsafe int BareQuads(int quads, int frames, int glyphs)
         {
+            // The glyphs as lines of 40 letters, made before the loop (the loop allocates nothing).
+            var lines = new System.Collections.Generic.List<byte[]>();
+            for (int left = glyphs; left > 0; left -= 40)
+            {
+                var line = new byte[Math.Min(40, left) + 1];
+                for (int k = 0; k < line.Length - 1; k++) line[k] = (byte)'A';
+                lines.Add(line);
+            }
+            Font font = Raylib.GetFontDefault();
             OpenWindow("bare quads");
             if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 1; }
             // A mipmapped RGBA texture drawn trilinear, as the desktop draws its art.
@@ -78,6 +95,8 @@ namespace Zappolo.Bench
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
 
             var stats = new FrameStats();
+            TimeSpan cpuFrom = TimeSpan.Zero;
+            double threadFrom = double.NaN;
             double tickMs = 1000.0 / Stopwatch.Frequency;
             var src = new Rectangle(0, 0, 512, 512);
             var tint = new Color(255, 255, 255, 255);
@@ -92,12 +111,16 @@ namespace Zappolo.Bench
                     float s = 60 + (i % 7) * 20;
                     Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, s, s), new Vector2(s * 0.5f, s * 0.5f), (f + i) % 360, tint);
                 }
+                for (int i = 0; i < lines.Count; i++)
+                    fixed (byte* p = lines[i]) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(20, 20 + 24 * (i % 28)), 20, 2, tint);
                 long cpu = Stopwatch.GetTimestamp() - t0;
                 // Like the desktop: the batch submission, swap and frame cap are the driver's time.
                 Raylib.EndDrawing();
-                if (f > 0) stats.Record(cpu * tickMs, quads);
+                if (f == 0) { cpuFrom = FrameStats.ProcessCpu(); threadFrom = FrameStats.ThreadCpuMs(); }
+                if (f > 0) stats.Record(cpu * tickMs, quads, 0, glyphs);
             }
             Console.Out.WriteLine("Info: " + stats.Summary());
+            foreach (string line in FrameStats.ProcessSummary(cpuFrom, stats.frames, threadFrom).Split('\n')) Console.Out.WriteLine("Info: " + line);
             Raylib.UnloadTexture(tex);
             Raylib.CloseWindow();
             return 0;

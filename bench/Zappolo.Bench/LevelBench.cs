@@ -13,6 +13,8 @@ namespace Zappolo.Bench
     /// </summary>
     public static class LevelBench
     {
+        const int FirstMinute = 3600;
+
         public static void Run(TextWriter output)
         {
             string dir = Path.Combine(Path.GetTempPath(), "zappolo-bench-" + Guid.NewGuid().ToString("N"));
@@ -34,19 +36,24 @@ namespace Zappolo.Bench
 
                 const int limit = 60 * 60 * 30;
                 int frames = 0, steadyFrames = 0, minLives = g.lives.live(), maxCombo = 0;
-                long steadyBytes = 0, quietBytes = 0;
-                int quietFrames = 0;
+                long steadyBytes = 0, quietBytes = 0, minuteBytes = 0;
+                int quietFrames = 0, minuteAllocating = 0;
                 var entered = new int[16];
                 var sw = Stopwatch.StartNew();
                 while (g.level < 15 && !g.finish && frames < limit)
                 {
                     bool steady = g.level >= 3;
                     int points = g.points, combo = g.combo, level = g.level;
-                    long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
                     host.Step();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (frames < FirstMinute)
+                    {
+                        minuteBytes += bytes;
+                        if (bytes > 0) minuteAllocating++;
+                    }
                     if (steady)
                     {
-                        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                         steadyBytes += bytes;
                         steadyFrames++;
                         // Frames in which no displayed number changed and no level began.
@@ -71,6 +78,12 @@ namespace Zappolo.Bench
                 output.WriteLine("  simulated seconds per wall second: " + (simulated / sw.Elapsed.TotalSeconds).ToString("F0"));
                 output.WriteLine("  allocated per frame from level 3: " + (steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0).ToString("F1") + " bytes (goal: 0)");
                 output.WriteLine("  of which frames with no score, combo or level change: " + (quietFrames > 0 ? quietBytes / (double)quietFrames : 0).ToString("F1") + " bytes over " + quietFrames + " frames");
+                int minute = Math.Min(frames, FirstMinute);
+                double perFrame = minute > 0 ? minuteBytes / (double)minute : 0;
+                output.WriteLine("  allocated in the first minute: " + minuteBytes + " bytes over " + minute + " frames (" + perFrame.ToString("F1") + " bytes/frame), "
+                                 + minuteAllocating + " frames allocating (goal: 0)");
+                DesktopBench.goals.Bound("Managed bytes per frame, first minute of a self-played run (headless)", perFrame, 0, "bytes/frame", minuteAllocating + " frames allocating");
+                DesktopBench.goals.Bound("Managed bytes per frame, a self-played run from level 3 (headless)", steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0, 0, "bytes/frame");
                 AnalyticsLine(output, dir, collector);
             }
             finally

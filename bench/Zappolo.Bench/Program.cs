@@ -17,9 +17,13 @@ namespace Zappolo.Bench
             Vorlo.VorloSocial.autoInitializeInThisProcess = false;
             if (DesktopBareModes.TryRunBareMode(args, out int code)) return code;
             if (args.Length > 0 && args[0] == "--busy-desktop") return BusyBench.RunDesktopChild(args);
+            if (args.Length > 0 && args[0] == "--idle-desktop") return IdleBench.RunDesktopChild(args);
+            if (args.Length > 0 && args[0] == "--screens") return ScreenCompare.Shoot(args, Console.Out);
+            if (args.Length > 0 && args[0] == "--compare-screens") return ScreenCompare.Compare(args, Console.Out);
             if (args.Length > 0 && args[0] == "--screen-loop") { SceneLoopBench.Run(Console.Out); return 0; }
             if (args.Length > 0 && args[0] == "--pizza-sheet") return PizzaSheet.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.Run(args, Console.Out);
+            if (args.Length > 0 && args[0] == "--server-load") return ServerBench.Run(args, Console.Out);
             if (args.Length > 0 && args[0] == "--slogans") { SloganBench.Run(Console.Out); return 0; }
             if (args.Length > 0 && args[0] == "--leaderboard") return LeaderboardBench.Run(Console.Out);
             if (args.Length > 0 && args[0] == "--replays") return ReplayBench.Run(args, Console.Out);
@@ -29,13 +33,13 @@ namespace Zappolo.Bench
             LevelBench.Run(Console.Out);
             BusyBench.Run(Console.Out);
             SceneLoopBench.Run(Console.Out);
-            if (headlessOnly) return 0;
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-            {
+            int exit = 0;
+            if (headlessOnly) { }
+            else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
                 Console.Out.WriteLine("Desktop figures skipped: no display (run under xvfb-run)");
-                return 0;
-            }
-            return DesktopBench.Run(Console.Out);
+            else exit = DesktopBench.Run(Console.Out);
+            DesktopBench.goals.Print(Console.Out);
+            return exit;
         }
     }
 }

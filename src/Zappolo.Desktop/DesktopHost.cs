@@ -22,8 +22,8 @@ namespace Zappolo.Desktop
     {
         const double FixedFrameSeconds = 1.0 / 60.0;
         const double MaxFrameSeconds = 0.25;
-        // While minimised the loop only ticks the engine, the audio and the input, at a gentle pace.
-        const double MinimisedFrameSeconds = 1.0 / 30.0;
+        // While minimised or hidden the loop draws nothing and only ticks the engine and the input, four times a second.
+        const double MinimisedFrameSeconds = 1.0 / 4.0;
 
         readonly DesktopOptions options;
         readonly FrameStats stats = new FrameStats();
@@ -52,6 +52,9 @@ namespace Zappolo.Desktop
         int framesRun;
         long waitTicks;
         long nextFrameAt;
+        TimeSpan measuredCpuFrom;
+        double measuredThreadFrom;
+        int measuredFromFrame = -1;
         QuitSignals quitSignals;
         DataFolderLock dataLock;
         /// <summary>The data folder's lock file, named like the log after the game.</summary>
@@ -224,9 +227,11 @@ namespace Zappolo.Desktop
             {
                 long t0 = Stopwatch.GetTimestamp();
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                audio.MarkFrame(t0);
                 waitTicks = 0;
                 drewThisFrame = false;
                 backend.quadsThisFrame = 0;
+                backend.glyphsThisFrame = 0;
 
                 UpdateWindow();
                 if (input.Poll(engine.input))
@@ -252,6 +257,13 @@ namespace Zappolo.Desktop
                     audio.Pump();
                 }
                 framesRun++;
+                if (framesRun == measureFromFrame)
+                {
+                    audio.ResetFigures();
+                    measuredCpuFrom = FrameStats.ProcessCpu();
+                    measuredThreadFrom = FrameStats.ThreadCpuMs();
+                    measuredFromFrame = framesRun;
+                }
                 string scene = engine.activeSceneName;
                 if (!ReferenceEquals(scene, lastScene))
                 {
@@ -263,7 +275,7 @@ namespace Zappolo.Desktop
                 long cpu = Stopwatch.GetTimestamp() - t0 - waitTicks;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 // The first frame builds the scene and compiles code; it is start-up, reported on its own.
-                if (drewThisFrame && framesRun > measureFromFrame) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated);
+                if (drewThisFrame && framesRun > measureFromFrame) stats.Record(cpu * tickMs, backend.quadsThisFrame, allocated, backend.glyphsThisFrame);
                 if (frameLimit.HasValue && framesRun >= frameLimit.Value) break;
 
                 pacer.Update(true);
@@ -282,6 +294,7 @@ namespace Zappolo.Desktop
         void UpdateWindow()
         {
             bool pauseChanged = window.Update();
+            audio.SetPaused(window.minimised);
             engine.SetScreenSize(window.screenWidth, window.screenHeight);
             engine.SetScreenDpi(window.dpi);
             engine.SetFullScreen(window.isFullscreen);
@@ -293,19 +306,20 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>
-        /// Waits for the next frame, polling input about every millisecond meanwhile: one poll per frame
-        /// would lose a click pressed and released within the same wait. The loop paces itself this way;
-        /// Raylib's own frame cap stays off.
+        /// Waits for the next frame asleep, waking about every millisecond to poll input (one poll per frame
+        /// would lose a click pressed and released within the same wait) and to top up the audio buffers.
+        /// A minimised or hidden window sleeps the whole wait and polls once. The loop paces itself this
+        /// way; Raylib's own frame cap stays off.
         /// </summary>
         void WaitUntil(long deadline)
         {
-            long spinFrom = Stopwatch.Frequency / 500; // the last 2 ms are spun, sleeping overshoots
+            long slice = window.minimised ? long.MaxValue : Stopwatch.Frequency / 1000;
             while (true)
             {
                 long left = deadline - Stopwatch.GetTimestamp();
                 if (left <= 0) return;
-                if (left > spinFrom) Thread.Sleep(1);
-                else Thread.SpinWait(200);
+                FrameSleeper.Sleep(Math.Min(left, slice));
+                audio.Pump();
                 Raylib.PollInputEvents();
                 input.Collect();
                 if (Raylib.WindowShouldClose()) return;
@@ -400,6 +414,8 @@ namespace Zappolo.Desktop
             if (engine != null)
             {
                 if (stats.frames > 0) Log.Info(stats.Summary());
+                if (stats.frames > 0 && audio != null) Log.Info(audio.Summary());
+                if (measuredFromFrame >= 0) foreach (string line in FrameStats.ProcessSummary(measuredCpuFrom, framesRun - measuredFromFrame, measuredThreadFrom).Split('\n')) Log.Info(line);
                 if (windowWasOpen) window.settings.Save(dataDirectory);
                 try { engine.Quit(); }
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }

@@ -24,6 +24,7 @@ namespace Zappolo.Desktop
             "  --autoplay-error MS   timing error of the self-playing game, in milliseconds\n" +
             "  --language CODE       speak as if the system's language were CODE (\"de\", \"pt_BR\")\n" +
             "  --campaign ID         launch as if from the news notification of campaign ID\n" +
+            "  --services-url URL    use the maker's online service at URL (boards, GDPR check, news, analytics)\n" +
             "  --help                show this list\n";
 
         /// <summary>Where preferences, caches and logs live.</summary>
@@ -43,6 +44,8 @@ namespace Zappolo.Desktop
         /// <summary>The news notification campaign given with --campaign; null: an ordinary launch.</summary>
         public string campaign { get; private set; }
         public bool helpRequested { get; private set; }
+        /// <summary>The online service's address given with --services-url (http or https); null: the embedded stand-ins.</summary>
+        public string servicesUrl { get; private set; }
 
         /// <summary>Reads the arguments; throws <see cref="DesktopOptionsException"/> with a one-line reason.</summary>
         public static DesktopOptions Parse(string[] args)
@@ -97,6 +100,9 @@ namespace Zappolo.Desktop
                     case "--campaign":
                         o.campaign = Value(args, ref i, name, inlineValue);
                         break;
+                    case "--services-url":
+                        o.servicesUrl = ServicesUrl(name, Value(args, ref i, name, inlineValue));
+                        break;
                     default:
                         if (arg.StartsWith("-", StringComparison.Ordinal)) throw new DesktopOptionsException("unknown option '" + name + "'");
                         throw new DesktopOptionsException("unexpected argument '" + arg + "'");
@@ -114,7 +120,16 @@ namespace Zappolo.Desktop
             if (autoplay) host.Settings["autoplay"] = "1";
             if (language != null) host.Language = language;
             if (campaign != null) host.CampaignId = campaign;
+            if (servicesUrl != null) host.Settings["servicesUrl"] = servicesUrl;
             if (autoplayErrorMs.HasValue) host.Settings["autoplayErrorMs"] = autoplayErrorMs.Value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        static string ServicesUrl(string name, string text)
+        {
+            bool ok = Uri.TryCreate(text, UriKind.Absolute, out Uri u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+                && !string.IsNullOrEmpty(u.Host) && string.IsNullOrEmpty(u.Query);
+            if (!ok) throw new DesktopOptionsException(name + " needs an http or https address such as http://127.0.0.1:5000, not '" + text + "'");
+            return text.TrimEnd('/');
         }
 
         /// <summary>The usual per-user data folder of this operating system.</summary>

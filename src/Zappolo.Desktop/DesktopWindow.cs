@@ -25,7 +25,7 @@ namespace Zappolo.Desktop
         }
 
         public bool isOpen { get; private set; }
-        /// <summary>Minimised or of no size: nothing is drawn.</summary>
+        /// <summary>Minimised, hidden or of no size: nothing is drawn.</summary>
         public bool minimised { get; private set; }
         /// <summary>Whether the game is in the background (see <see cref="Update"/>).</summary>
         public bool isPaused => paused;
@@ -88,7 +88,7 @@ namespace Zappolo.Desktop
         public bool Update()
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            minimised = Raylib.IsWindowMinimized() || w <= 0 || h <= 0;
+            minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || w <= 0 || h <= 0;
             if (!minimised)
             {
                 screenWidth = w;

@@ -28,6 +28,8 @@ namespace Zappolo.Desktop
 
         /// <summary>Textured quads drawn since the host last cleared it (once per frame).</summary>
         public int quadsThisFrame;
+        /// <summary>Glyphs of text drawn since the host last cleared it (each a quad of the font's texture).</summary>
+        public int glyphsThisFrame;
 
         /// <summary>The font text is drawn in; the built-in one when <paramref name="loaded"/> is false.</summary>
         public void SetFont(Font f, bool loaded)
@@ -160,6 +162,7 @@ namespace Zappolo.Desktop
                 }
                 Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), ToRaylib(color));
             }
+            for (int i = 0; i < text.Length; i++) if (!char.IsWhiteSpace(text[i])) glyphsThisFrame++;
         }
 
         public Vector2 MeasureText(ReadOnlySpan<char> text, float size)

@@ -45,6 +45,10 @@ namespace Zappolo
             // The cross-promotion news client: the game's own, with the maker's other games packaged.
             NewsPlugin.Current = new Standins.LocalNewsClient();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
+            // With the maker's online service set ("servicesUrl", the desktop's --services-url) the game services are its
+            // remote client instead of the embedded one: installed first, before any facade signs in (and kept by
+            // the last start-up step below).
+            engine.RegisterStartup(Standins.OnlineServices.InstallIfConfigured);
             // A run whose score screen never came (the program ended during the wipe) is not lost.
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);
             // The services start before the first scene: the GDPR check first (its cached answer
@@ -84,6 +88,8 @@ namespace Zappolo
             engine.RegisterStartup(GameSounds.Prepare);
             // The interstitial pacing clocks run on real time from the first frame.
             engine.RegisterStartup(ElapsedTimeManager.Create);
+            // Last: with an online service set, its client stays the game services whatever was installed since.
+            engine.RegisterStartup(Standins.OnlineServices.KeepInstalled);
         }
 
         /// <summary>A headless host with the game registered; Boot() runs start-up and loads "title".</summary>

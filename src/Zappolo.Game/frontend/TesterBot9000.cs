@@ -139,7 +139,8 @@ namespace Zappolo
             if (Starts(message, "[VorloGDPR]") || Starts(message, "[GdprLocalization]")) return 2;
             if (Starts(message, "[VorloStore]") || Starts(message, "[VorleStore]") || Starts(message, "[VorloPurchaseManager]")
                 || Starts(message, "[LocalStore]") || Starts(message, "BuyProductID:") || Starts(message, "RestorePurchases FAIL")) return 3;
-            if (Starts(message, "[VorloSocial]") || Starts(message, "[ArcadeHall]")) return 4;
+            // The online service's client answers for the boards above all.
+            if (Starts(message, "[VorloSocial]") || Starts(message, "[ArcadeHall]") || Starts(message, "[Online]")) return 4;
             if (Starts(message, "[VorloNews]") || Starts(message, "[News]")) return 5;
             return -1;
         }

@@ -20,6 +20,20 @@ namespace Zappolo
             if (buttons != null && buttons.Length > 0 && buttons[0]) buttons[0].Select();
         }
 
+        // A window that held the input (the consent question, the game service's sign-in sheet, a promotion)
+        // may have opened before the menu started and so had no selection to give back; when the last one
+        // goes and nothing is selected, PLAY takes the keys again, as it does when the title appears.
+        bool modalLastFrame;
+
+        protected override void Update()
+        {
+            bool modal = EventSystem.modal != null;
+            if (modalLastFrame && !modal && EventSystem.currentSelected == null
+                && buttons != null && buttons.Length > 0 && buttons[0] && buttons[0].isActiveAndEnabled && buttons[0].IsInteractable())
+                buttons[0].Select();
+            modalLastFrame = modal;
+        }
+
         protected override void OnDestroy()
         {
             if (instance == this) instance = null;

@@ -54,6 +54,27 @@ namespace Zappolo
             return made;
         }
 
+        /// <summary>
+        /// Makes pizzas ahead, while the scene is built, and wakes each once, so the run's first releases
+        /// take them from the stack instead of copying the template mid-play.
+        /// </summary>
+        public void fill(int count)
+        {
+            if (pool == null) return;
+            int make = count - pool.Count;
+            if (make <= 0) return;
+            // Taken out all together (so each is a new one), then given back.
+            var made = new PizzaEntity[make];
+            int n = 0;
+            for (; n < make; n++)
+            {
+                made[n] = create();
+                if (made[n] == null) break;
+                made[n].gameObject.SetActive(true);
+            }
+            for (int k = n - 1; k >= 0; k--) recycle(made[k]);
+        }
+
         /// <summary>Takes a pizza back: deactivates it and pushes it on the stack, once.</summary>
         public void recycle(PizzaEntity pizza)
         {

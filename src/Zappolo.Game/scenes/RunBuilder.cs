@@ -15,6 +15,9 @@ namespace Zappolo
         /// <summary>Pizzas ride on the belt: above its surface (−15) and frame (−10), below the chute and feed pipe (20).</summary>
         public const int PizzaOrder = 0;
 
+        /// <summary>Pizzas the pool makes while the scene is built (a run rarely has more than seven out).</summary>
+        public const int PrefilledPizzas = 12;
+
         public static Game BuildRun(Transform parent, PlayStageRefs stage)
         {
             stage ??= new PlayStageRefs();
@@ -90,6 +93,8 @@ namespace Zappolo
             }
 
             runObject.SetActive(true);
+            // A run has at most a handful of pizzas out at once; they are made now, not mid-play.
+            if (PizzaPool.i) PizzaPool.i.fill(PrefilledPizzas);
             return game;
         }
 

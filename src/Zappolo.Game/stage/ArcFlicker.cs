@@ -19,16 +19,29 @@ namespace Zappolo
         /// <summary>Degrees either side of <see cref="baseAngle"/>.</summary>
         public float angleJitter = 9f;
         public float minAlpha = 0.55f, maxAlpha = 1f;
-        /// <summary>Seed of this arc's generator; arcs with different seeds crackle differently.</summary>
-        public int seed = 1;
+        /// <summary>
+        /// Seed of this arc's generator; arcs with different seeds crackle differently. Setting it makes the
+        /// generator there and then (the builder does, while the laser is built), so an arc lit for the first
+        /// time mid-play allocates nothing.
+        /// </summary>
+        public int seed
+        {
+            get => _seed;
+            set
+            {
+                _seed = value;
+                rng = new System.Random(value);
+            }
+        }
 
+        int _seed = 1;
         System.Random rng;
         int framesLeft;
 
         protected override void Awake()
         {
             if (!sr) sr = GetComponent<SpriteRenderer>();
-            rng = new System.Random(seed);
+            rng ??= new System.Random(_seed);
         }
 
         protected override void OnEnable()

@@ -24,6 +24,13 @@ namespace Zappolo
         {
             cachedSystem = GetComponent<ParticleSystem>();
             staticPosition = Vector3.Zero;
+            // Sized now, while the scene is built, not in the frame the first puff comes out.
+            if (cachedSystem) Grow(cachedSystem.main.maxParticles);
+        }
+
+        void Grow(int capacity)
+        {
+            if (buffer.Length < capacity) buffer = new Particle[capacity];
         }
 
         protected override void LateUpdate()
@@ -32,8 +39,7 @@ namespace Zappolo
             if (!ps || ps.particleCount == 0) return;
             // Every particle lies at a distance of at least zero.
             if (DistanceToDestroy <= 0f) { ps.Clear(); return; }
-            int capacity = ps.main.maxParticles;
-            if (buffer.Length < capacity) buffer = new Particle[capacity];
+            Grow(ps.main.maxParticles);
             int n = ps.GetParticles(buffer);
             float limit = DistanceToDestroy * DistanceToDestroy;
             int kept = 0;

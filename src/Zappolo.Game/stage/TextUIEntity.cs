@@ -15,7 +15,8 @@ namespace Zappolo
 
         public void setScore(int score)
         {
-            if (scoreText) scoreText.text = Decimal(score);
+            // Written into the label's own digits: a score changing every few frames makes no string.
+            if (scoreText) scoreText.SetNumber(score);
         }
 
         public void setCombo(int combo)

@@ -366,6 +366,8 @@ namespace Zappolo.Platform
             {
                 AnimatorState s = states[i];
                 s.binding ??= BindingFor(s.clip, i);
+                // Every state's clip at once, so entering a state for the first time allocates nothing.
+                s.binding.EnsureBound();
                 for (int k = 0; k < s.transitions.Count; k++) Resolve(s.transitions[k]);
             }
             for (int k = 0; k < anyTransitions.Count; k++) Resolve(anyTransitions[k]);

@@ -8,7 +8,9 @@ namespace Zappolo.Platform
     /// <see cref="Read"/>, which sums every playing source (resampled for pitch and for clips of other
     /// rates), applies the master volume, soft-clips and moves the sources on. With no device the engine's
     /// <see cref="FrameEnd"/> moves them on by each frame's real length instead, so clips still end on
-    /// time. Everything runs on the main thread.
+    /// time. The game drives it from the main thread; a device may pull <see cref="Read"/> on its own audio
+    /// thread, so every change to what plays (and the read itself) holds <see cref="gate"/>, which is held
+    /// for one device period at most.
     /// </summary>
     public static class AudioMixer
     {
@@ -19,17 +21,28 @@ namespace Zappolo.Platform
 
         static readonly List<AudioSource> sources = new List<AudioSource>(64);
 
+        /// <summary>Held by the read and by every change to the sources' voices.</summary>
+        internal static readonly System.Threading.Lock gate = new System.Threading.Lock();
+
         /// <summary>Whether a device pulls from <see cref="Read"/>; set by the window's audio output.</summary>
         public static bool deviceAttached { get; set; }
 
         /// <summary>The largest absolute sample of the last <see cref="Read"/>.</summary>
         public static float lastPeak { get; private set; }
 
+        /// <summary>Voices started so far (plays and one-shots); the audio output reads it to time how soon a start is heard.</summary>
+        public static long voicesStarted { get; internal set; }
+
         /// <summary>Sources with something playing or paused.</summary>
         public static int playingSourceCount => sources.Count;
 
         /// <summary>Fills <c>Length / 2</c> interleaved stereo frames (left first) and advances the sources by that much.</summary>
         public static void Read(Span<float> interleavedStereo)
+        {
+            lock (gate) ReadLocked(interleavedStereo);
+        }
+
+        static void ReadLocked(Span<float> interleavedStereo)
         {
             interleavedStereo.Clear();
             int frames = interleavedStereo.Length / 2;
@@ -79,17 +92,23 @@ namespace Zappolo.Platform
 
         internal static void Add(AudioSource s)
         {
-            if (s.inMixer) return;
-            s.inMixer = true;
-            sources.Add(s);
+            lock (gate)
+            {
+                if (s.inMixer) return;
+                s.inMixer = true;
+                sources.Add(s);
+            }
         }
 
         internal static void Remove(AudioSource s)
         {
-            if (!s.inMixer) return;
-            int i = sources.IndexOf(s);
-            if (i >= 0) RemoveAt(i);
-            else s.inMixer = false;
+            lock (gate)
+            {
+                if (!s.inMixer) return;
+                int i = sources.IndexOf(s);
+                if (i >= 0) RemoveAt(i);
+                else s.inMixer = false;
+            }
         }
 
         static void RemoveAt(int i)
@@ -169,9 +188,12 @@ namespace Zappolo.Platform
         [ResetStatics]
         internal static void Reset()
         {
-            for (int i = 0; i < sources.Count; i++) sources[i].inMixer = false;
-            sources.Clear();
-            lastPeak = 0f;
+            lock (gate)
+            {
+                for (int i = 0; i < sources.Count; i++) sources[i].inMixer = false;
+                sources.Clear();
+                lastPeak = 0f;
+            }
             // deviceAttached belongs to the window's audio output, which outlives an engine restart.
         }
     }

@@ -38,10 +38,13 @@ namespace Zappolo.Platform
             set
             {
                 if (ReferenceEquals(_clip, value)) return;
-                _clip = value;
-                main.active = false;
-                main.position = 0;
-                main.clip = value;
+                lock (AudioMixer.gate)
+                {
+                    _clip = value;
+                    main.active = false;
+                    main.position = 0;
+                    main.clip = value;
+                }
             }
         }
 
@@ -72,7 +75,7 @@ namespace Zappolo.Platform
                 double t = value > 0f ? value : 0f;
                 double end = _clip.samplesPerChannel;
                 double pos = t * _clip.frequency;
-                main.position = pos < end ? pos : end;
+                lock (AudioMixer.gate) main.position = pos < end ? pos : end;
             }
         }
 
@@ -82,24 +85,31 @@ namespace Zappolo.Platform
             autoPlayHandled = true;
             if (_clip == null) return;
             if (!isActiveAndEnabled) { Log.Warning("Cannot play a disabled audio source: " + name); return; }
-            main.clip = _clip;
-            main.position = 0;
-            main.volumeScale = 1f;
-            main.active = true;
-            paused = false;
-            AudioMixer.Add(this);
+            lock (AudioMixer.gate)
+            {
+                main.clip = _clip;
+                main.position = 0;
+                main.volumeScale = 1f;
+                main.active = true;
+                AudioMixer.voicesStarted++;
+                paused = false;
+                AudioMixer.Add(this);
+            }
         }
 
         /// <summary>Stops the main clip (back to its start) and every one-shot.</summary>
         public void Stop()
         {
             autoPlayHandled = true;
-            main.active = false;
-            main.position = 0;
-            for (int i = 0; i < oneShots.Length; i++) oneShots[i] = default;
-            oneShotCount = 0;
-            paused = false;
-            AudioMixer.Remove(this);
+            lock (AudioMixer.gate)
+            {
+                main.active = false;
+                main.position = 0;
+                for (int i = 0; i < oneShots.Length; i++) oneShots[i] = default;
+                oneShotCount = 0;
+                paused = false;
+                AudioMixer.Remove(this);
+            }
         }
 
         /// <summary>Holds everything the source plays where it is.</summary>
@@ -115,17 +125,21 @@ namespace Zappolo.Platform
         {
             if (clip == null) return;
             if (!isActiveAndEnabled) { Log.Warning("Cannot play a one-shot on a disabled audio source: " + name); return; }
-            int slot = -1;
-            double mostDone = -1;
-            for (int i = 0; i < oneShots.Length; i++)
+            lock (AudioMixer.gate)
             {
-                if (!oneShots[i].active) { slot = i; break; }
-                double done = oneShots[i].clip.samplesPerChannel == 0 ? 1 : oneShots[i].position / oneShots[i].clip.samplesPerChannel;
-                if (done > mostDone) { mostDone = done; slot = i; }
+                int slot = -1;
+                double mostDone = -1;
+                for (int i = 0; i < oneShots.Length; i++)
+                {
+                    if (!oneShots[i].active) { slot = i; break; }
+                    double done = oneShots[i].clip.samplesPerChannel == 0 ? 1 : oneShots[i].position / oneShots[i].clip.samplesPerChannel;
+                    if (done > mostDone) { mostDone = done; slot = i; }
+                }
+                if (!oneShots[slot].active) oneShotCount++;
+                oneShots[slot] = new AudioVoice { clip = clip, position = 0, volumeScale = volumeScale > 0f ? volumeScale : 0f, active = true };
+                AudioMixer.voicesStarted++;
+                AudioMixer.Add(this);
             }
-            if (!oneShots[slot].active) oneShotCount++;
-            oneShots[slot] = new AudioVoice { clip = clip, position = 0, volumeScale = volumeScale > 0f ? volumeScale : 0f, active = true };
-            AudioMixer.Add(this);
         }
 
         // ---- mixer side ------------------------------------------------------------------------------

@@ -8,7 +8,9 @@ namespace Zappolo.Platform
     /// Parses a label's rich text and lays it out in lines, shared by screen and world texts. Tags:
     /// &lt;color=#RRGGBB&gt; or &lt;color=#RRGGBBAA&gt; … &lt;/color&gt; and &lt;size=N&gt; … &lt;/size&gt;, nestable; an
     /// unclosed tag lasts to the end, and anything else in angle brackets is ordinary text. The work
-    /// is redone only when the string, the settings or the measure change; the lists are reused.
+    /// is redone only when the text, the settings or the measure change; the lists are reused. The text
+    /// may come as a string or as characters (a label writing its number into a buffer of its own): the
+    /// layout keeps a copy of the characters it laid out, so a changed buffer is noticed without a string.
     /// </summary>
     public sealed class RichTextLayout
     {
@@ -36,6 +38,9 @@ namespace Zappolo.Platform
         readonly List<float> sizeStack = new List<float>(2);
 
         string lastText;
+        // The characters of the last layout (the runs index into them); grown only for a longer text.
+        char[] laidOut = new char[16];
+        int laidOutLength;
         TextLayoutSettings lastSettings;
         TextMeasurer lastMeasurer;
         bool valid;
@@ -69,18 +74,29 @@ namespace Zappolo.Platform
         {
             text ??= "";
             measure ??= TextMeasure.defaultMeasurer;
-            if (valid && (anyMeasure || ReferenceEquals(measure, lastMeasurer)) && settings.Equals(lastSettings)
-                && (ReferenceEquals(text, lastText) || string.Equals(text, lastText, StringComparison.Ordinal)))
-            {
-                lastText = text;
+            if (valid && ReferenceEquals(text, lastText) && (anyMeasure || ReferenceEquals(measure, lastMeasurer)) && settings.Equals(lastSettings))
                 return false;
-            }
+            bool redone = Ensure(text.AsSpan(), settings, measure, anyMeasure);
             lastText = text;
+            return redone;
+        }
+
+        /// <summary>The same for characters that are not a string; allocates nothing unless the text is longer than any before.</summary>
+        public bool Ensure(ReadOnlySpan<char> text, in TextLayoutSettings settings, TextMeasurer measure, bool anyMeasure = false)
+        {
+            measure ??= TextMeasure.defaultMeasurer;
+            if (valid && (anyMeasure || ReferenceEquals(measure, lastMeasurer)) && settings.Equals(lastSettings)
+                && text.SequenceEqual(laidOut.AsSpan(0, laidOutLength)))
+                return false;
+            lastText = null;
+            if (text.Length > laidOut.Length) laidOut = new char[Math.Max(text.Length, laidOut.Length * 2)];
+            text.CopyTo(laidOut);
+            laidOutLength = text.Length;
             lastSettings = settings;
             lastMeasurer = measure;
             valid = true;
-            Parse(text, settings.richText, settings.fontSize);
-            Layout(text, settings, measure);
+            ParseChars(settings.richText, settings.fontSize);
+            Layout(settings, measure);
             return true;
         }
 
@@ -92,10 +108,23 @@ namespace Zappolo.Platform
         /// <summary>Splits the text into styled spans (<see cref="spans"/>); without rich text, one span.</summary>
         public void Parse(string text, bool richText, float fontSize)
         {
+            text ??= "";
+            if (text.Length > laidOut.Length) laidOut = new char[Math.Max(text.Length, laidOut.Length * 2)];
+            text.AsSpan().CopyTo(laidOut);
+            laidOutLength = text.Length;
+            lastText = null;
+            valid = false;
+            ParseChars(richText, fontSize);
+        }
+
+        ReadOnlySpan<char> Chars => laidOut.AsSpan(0, laidOutLength);
+
+        void ParseChars(bool richText, float fontSize)
+        {
             _spans.Clear();
             colorStack.Clear();
             sizeStack.Clear();
-            text ??= "";
+            ReadOnlySpan<char> text = Chars;
             int n = text.Length;
             int segStart = 0;
             int i = 0;
@@ -103,8 +132,9 @@ namespace Zappolo.Platform
             {
                 if (text[i] == '<')
                 {
-                    int close = text.IndexOf('>', i + 1);
-                    if (close > i && ApplyTag(text.AsSpan(i + 1, close - i - 1), out bool push, out bool isColor, out Color c, out float size))
+                    int found = text.Slice(i + 1).IndexOf('>');
+                    int close = found < 0 ? -1 : i + 1 + found;
+                    if (close > i && ApplyTag(text.Slice(i + 1, close - i - 1), out bool push, out bool isColor, out Color c, out float size))
                     {
                         AddSpan(segStart, i - segStart, fontSize);
                         if (push)
@@ -167,7 +197,7 @@ namespace Zappolo.Platform
 
         // ---- layout ---------------------------------------------------------------------------------
 
-        void Layout(string text, in TextLayoutSettings s, TextMeasurer measure)
+        void Layout(in TextLayoutSettings s, TextMeasurer measure)
         {
             layoutCount++;
             measurer = measure;
@@ -175,7 +205,7 @@ namespace Zappolo.Platform
             defaultSize = s.fontSize;
             _runs.Clear();
             lines.Clear();
-            Tokenise(text);
+            Tokenise();
 
             float maxW = s.wrap && s.width > 0 ? s.width : float.PositiveInfinity;
             x = 0;
@@ -239,8 +269,9 @@ namespace Zappolo.Platform
             measurer = null;
         }
 
-        void Tokenise(string text)
+        void Tokenise()
         {
+            ReadOnlySpan<char> text = Chars;
             pieces.Clear();
             for (int si = 0; si < _spans.Count; si++)
             {
@@ -266,7 +297,7 @@ namespace Zappolo.Platform
                     {
                         span = si, start = i, length = j - i,
                         kind = space ? PieceKind.Space : PieceKind.Word,
-                        width = Measure(text.AsSpan(i, j - i), sp.size),
+                        width = Measure(text.Slice(i, j - i), sp.size),
                     });
                     i = j;
                 }
@@ -307,7 +338,7 @@ namespace Zappolo.Platform
 
         void EmitByCharacters(Piece pc, float maxW)
         {
-            string text = lastText;
+            ReadOnlySpan<char> text = Chars;
             float size = _spans[pc.span].size;
             int from = pc.start;
             int end = pc.start + pc.length;
@@ -315,10 +346,10 @@ namespace Zappolo.Platform
             {
                 // Take as many characters as fit (at least one, so a narrow box still progresses).
                 int take = 1;
-                float w = Measure(text.AsSpan(from, 1), size);
+                float w = Measure(text.Slice(from, 1), size);
                 while (from + take < end)
                 {
-                    float w2 = Measure(text.AsSpan(from, take + 1), size);
+                    float w2 = Measure(text.Slice(from, take + 1), size);
                     if (x + w2 > maxW) break;
                     w = w2;
                     take++;

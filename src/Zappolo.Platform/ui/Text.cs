@@ -7,15 +7,47 @@ namespace Zappolo.Platform
     /// <summary>
     /// A text label in its rectangle: size in canvas units, alignment, optional word wrap and rich-text
     /// tags (see <see cref="RichTextLayout"/>). The layout is kept and redone only when the text, a
-    /// setting, the rectangle's size, the scale or the measure change.
+    /// setting, the rectangle's size, the scale or the measure change. A number shown with
+    /// <see cref="SetNumber"/> is written into a buffer of the label's own, so a score that changes every
+    /// few frames makes no string (one is made only if someone reads <see cref="text"/>).
     /// </summary>
     public sealed class Text : Graphic
     {
         string _text = "";
         float _fontSize = 24f;
         readonly RichTextLayout layout = new RichTextLayout();
+        // The number shown by SetNumber, in digits; the string is made only when asked for.
+        char[] digits;
+        int digitCount;
+        int number;
+        bool numeric;
 
-        public string text { get => _text; set => _text = value ?? ""; }
+        public string text
+        {
+            get
+            {
+                if (numeric && _text == null) _text = new string(digits, 0, digitCount);
+                return _text;
+            }
+            set
+            {
+                numeric = false;
+                _text = value ?? "";
+            }
+        }
+
+        /// <summary>Shows a whole number in invariant digits, like <c>text = value.ToString()</c> but without making a string.</summary>
+        public void SetNumber(int value)
+        {
+            if (numeric && value == number) return;
+            digits ??= new char[11];
+            value.TryFormat(digits, out digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+            number = value;
+            numeric = true;
+            _text = null;
+        }
+
+        ReadOnlySpan<char> source => numeric ? digits.AsSpan(0, digitCount) : _text.AsSpan();
         /// <summary>The height of a line in canvas units.</summary>
         public float fontSize { get => _fontSize; set => _fontSize = value > 0 ? value : 0; }
         public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -53,13 +85,15 @@ namespace Zappolo.Platform
                 lineSpacing = lineSpacing,
                 pixelScale = c != null ? c.scaleFactor : 1f,
             };
-            layout.Ensure(_text, s, measure, anyMeasure);
+            if (numeric) layout.Ensure(source, s, measure, anyMeasure);
+            else layout.Ensure(_text, s, measure, anyMeasure);
         }
 
         internal override void Draw(IRenderBackend backend, in Matrix4x4 world, float alpha)
         {
             RectTransform rt = rectTransform;
-            if (rt == null || _text.Length == 0) return;
+            ReadOnlySpan<char> chars = source;
+            if (rt == null || chars.Length == 0) return;
             EnsureLayout(TextMeasure.For(backend), false);
             RectF r = rt.rect;
             Decompose(world, out _, out float sy, out _);
@@ -72,7 +106,7 @@ namespace Zappolo.Platform
                 c = FinalColor(c, alpha);
                 if (c.a <= 0) continue;
                 Vector2 at = ToScreen(world, r.x + run.x, r.yMax - run.y);
-                backend.DrawText(_text.AsSpan(run.start, run.length), at, run.size * sy, c);
+                backend.DrawText(chars.Slice(run.start, run.length), at, run.size * sy, c);
             }
         }
 
@@ -80,7 +114,8 @@ namespace Zappolo.Platform
         {
             base.CopyFrom(source, map);
             var s = (Text)source;
-            _text = s._text;
+            _text = s.text;
+            numeric = false;
             _fontSize = s._fontSize;
             alignment = s.alignment;
             richText = s.richText;

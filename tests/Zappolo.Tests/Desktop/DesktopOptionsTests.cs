@@ -65,6 +65,8 @@ namespace Zappolo.Tests.Desktop
         [InlineData("unexpected argument 'game'", "game")]
         [InlineData("--seed needs a value", "--seed")]
         [InlineData("--campaign needs a value", "--campaign")]
+        [InlineData("--services-url needs an http or https address such as http://127.0.0.1:5000, not 'ftp://x'", "--services-url", "ftp://x")]
+        [InlineData("--services-url needs an http or https address such as http://127.0.0.1:5000, not 'localhost:5000'", "--services-url", "localhost:5000")]
         [InlineData("--data-dir needs a value", "--data-dir", "--frames", "3")]
         [InlineData("--scene needs a value", "--scene", "")]
         [InlineData("--screenshot needs a value", "--screenshot=")]
@@ -106,6 +108,11 @@ namespace Zappolo.Tests.Desktop
             var campaign = new HostOptions();
             DesktopOptions.Parse(new[] { "--data-dir", "/x", "--campaign", "spring-taco" }).ApplyTo(campaign);
             Assert.Equal("spring-taco", campaign.CampaignId);
+
+            var online = new HostOptions();
+            DesktopOptions.Parse(new[] { "--data-dir", "/x", "--services-url=https://play.example:8443/" }).ApplyTo(online);
+            Assert.Equal("https://play.example:8443", online.Settings["servicesUrl"]);
+            Assert.False(plain.Settings.ContainsKey("servicesUrl"));
         }
 
         public static IEnumerable<object[]> DataFolders()

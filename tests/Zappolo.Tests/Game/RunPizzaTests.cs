@@ -12,6 +12,15 @@ namespace Zappolo.Tests.Game
         {
             using var run = new RunFixture();
             PizzaPool pool = PizzaPool.i;
+            // The scene made a stack of distinct, idle pizzas while it was built; the checks below start empty.
+            Assert.Equal(RunBuilder.PrefilledPizzas, pool.pool.Count);
+            var prefilled = new System.Collections.Generic.HashSet<PizzaEntity>();
+            while (pool.pool.Count > 0)
+            {
+                PizzaEntity p = pool.create();
+                Assert.False(p.gameObject.activeSelf);
+                Assert.True(prefilled.Add(p));
+            }
             PizzaEntity a = pool.create();
             PizzaEntity b = pool.create();
             Assert.NotSame(a, b);

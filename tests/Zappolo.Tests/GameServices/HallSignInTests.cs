@@ -138,6 +138,24 @@ namespace Zappolo.Tests.GameServices
             }
         }
 
+        /// <summary>
+        /// On a fresh install the start's sign-in opens the sheet before the title's menu has picked PLAY; once
+        /// the sheet goes, PLAY holds the keys again, so Return plays without an arrow first.
+        /// </summary>
+        [Fact]
+        public void After_the_first_start_sheet_closes_PLAY_holds_the_keys()
+        {
+            using var dir = new TempDir();
+            using var on = SocialPreset.FacadeOn();
+            using var host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
+            host.Boot();
+            Assert.True(ServicesTestKit.StepUntil(host, () => SignInSheet.open != null), "no sheet at the first start");
+            host.PressKey("Escape");
+            Assert.True(ServicesTestKit.StepUntil(host, () => SignInSheet.open == null));
+            host.Step(2);
+            Assert.Equal(TitleScene.PlayName, EventSystem.currentSelected?.gameObject.name);
+        }
+
         [Fact]
         public void The_list_scrolls_past_four_names_with_the_arrow_keys()
         {

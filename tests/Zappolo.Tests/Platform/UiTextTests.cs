@@ -154,6 +154,39 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void A_number_set_as_digits_draws_and_reads_like_its_string_and_lays_out_again_only_when_it_changes()
+        {
+            Text label = null;
+            using var f = new UiFixture(() =>
+            {
+                Canvas c = UiFixture.MakeCanvas("C");
+                label = UiFixture.MakeRect("L", c.transform, 0, 0, 200, 100).gameObject.AddComponent<Text>();
+                label.fontSize = 20;
+                label.SetNumber(0);
+            });
+            var rec = new UiRecorder().Frame();
+            Assert.Equal("0", rec.calls[0].what);
+            RichTextLayout layout = label.GetLayout();
+            int n = layout.layoutCount;
+            label.SetNumber(0);
+            rec.Frame();
+            Assert.Equal(n, layout.layoutCount);
+            label.SetNumber(-1234);
+            rec.Frame();
+            Assert.Equal("-1234", rec.calls[rec.calls.Count - 1].what);
+            Assert.Equal(n + 1, layout.layoutCount);
+            Assert.Equal("-1234", label.text);
+            // A string set afterwards replaces the number; the same number again shows it again.
+            label.text = "<color=#ff0000ff>red</color>";
+            rec.Frame();
+            Assert.Equal("red", rec.calls[rec.calls.Count - 1].what);
+            label.SetNumber(-1234);
+            rec.Frame();
+            Assert.Equal("-1234", rec.calls[rec.calls.Count - 1].what);
+            Assert.Equal("-1234", label.text);
+        }
+
+        [Fact]
         public void Labels_draw_their_runs_with_rich_colours_scaled_to_pixels()
         {
             Text label = null;

@@ -15,7 +15,7 @@ namespace Zappolo
         {
             "[VorloAds]", "[HouseAds]", "[VorloAnalytics]", "[DrellAnalytics]", "[VorloStore]", "[VorleStore]", "[VorloPurchaseManager]",
             "[LocalStore]", "BuyProductID:", "RestorePurchases FAIL", "[VorloNews]", "[News]", "[VorloGDPR]", "[GdprLocalization]",
-            "[VorloConfig]", "[VorloSingleton", "[VorloSocial]", "[ArcadeHall]", "[Tester]",
+            "[VorloConfig]", "[VorloSingleton", "[VorloSocial]", "[ArcadeHall]", "[Online]", "[Tester]",
         };
 
         public struct Line

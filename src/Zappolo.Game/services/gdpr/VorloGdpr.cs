@@ -135,7 +135,8 @@ namespace Vorlo.Gdpr
         {
             Log.Info("[VorloGDPR] Updating IsApplicable using isgdpr webservice...");
             string error, response = "";
-            string address = GameSettings.GetString(ServiceUrlSetting, "").Trim();
+            // Without an address of its own the check asks the online service, when one is set.
+            string address = Zappolo.Standins.OnlineServices.Address(GameSettings.GetString(ServiceUrlSetting, ""), "");
             if (address.Length == 0)
             {
                 // No service to ask: the same answer as an unreachable one, a frame later like it.

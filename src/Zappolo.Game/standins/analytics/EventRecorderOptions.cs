@@ -37,7 +37,7 @@ namespace Zappolo.Standins
             var o = new EventRecorderOptions
             {
                 Folder = Path.Combine(e?.options.DataDirectory ?? Path.GetTempPath(), FolderName),
-                CollectorUrl = Setting(UrlSetting).Trim(),
+                CollectorUrl = OnlineServices.Address(Setting(UrlSetting), OnlineServices.AnalyticsPath),
             };
             string retry = Setting(RetrySetting);
             if (retry.Length > 0)

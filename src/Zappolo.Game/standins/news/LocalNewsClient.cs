@@ -41,7 +41,7 @@ namespace Zappolo.Standins
             sessionGdpr = gdpr;
             campaign = campaignId;
             Log.Info("[News] Session started (" + platform + ", gdpr " + gdpr + (campaignId != null ? ", campaign " + campaignId : "") + ")");
-            string url = GameSettings.GetString(UrlSetting, "").Trim();
+            string url = OnlineServices.Address(GameSettings.GetString(UrlSetting, ""), OnlineServices.NewsPath);
             if (url.Length == 0)
             {
                 ready = true;
