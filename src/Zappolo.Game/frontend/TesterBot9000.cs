@@ -106,7 +106,8 @@ namespace Zappolo
             modalLastFrame = modal;
         }
 
-        static string FitLines(string text, float size, float width)
+        /// <summary>Each line of the text cut to the width (see <see cref="TesterText.Fit"/>).</summary>
+        public static string FitLines(string text, float size, float width)
         {
             string[] parts = text.Split('\n');
             for (int i = 0; i < parts.Length; i++) parts[i] = TesterText.Fit(parts[i], size, width);

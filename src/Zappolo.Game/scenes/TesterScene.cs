@@ -130,6 +130,9 @@ namespace Zappolo
             Text details = SceneKit.Label(Box("State", rt, 26, 62, PageW - 52, 62), "", 17, Light, TextAnchor.UpperLeft);
             details.wrap = false;
             details.lineSpacing = 1.1f;
+            Text help = SceneKit.Label(Box("Help", rt, 26, 276, PageW - 52, 46), TesterBot9000.FitLines(s.help, 15, PageW - 52), 15, new Color(0.8f, 0.83f, 0.9f), TextAnchor.UpperLeft);
+            help.wrap = false;
+            help.lineSpacing = 1.15f;
             SceneKit.Label(Box("Hint", rt, 26, PageH - 40, PageW - 52, 26),
                 "Each button calls the service as the game does; its answers and the service's own lines come in the log below.", 15, Dim, TextAnchor.MiddleLeft).wrap = false;
 

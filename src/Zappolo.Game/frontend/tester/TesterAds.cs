@@ -46,6 +46,8 @@ namespace Zappolo
         public override string icon => "tester/icon_ads";
         public override Color colour => new Color(1f, 0.55f, 0.48f);
         public override TesterAction[] actions => buttons;
+        public override string help =>
+            "QUEUED REWARDED restarts the ads service with a rewarded request waiting; it is replayed 3 s after initialization.\nFAIL NEXT SHOW / LOAD: the house network's failure rate is 1 until one show or load failed (press again: off).";
 
         static VorloAds Facade => VorloAds.Existing;
         static HouseAdNetwork House => AdNetwork.Agent as HouseAdNetwork;

@@ -43,6 +43,8 @@ namespace Zappolo
         public override string icon => "tester/icon_analytics";
         public override Color colour => new Color(0.45f, 0.86f, 0.87f);
         public override TesterAction[] actions => buttons;
+        public override string help =>
+            "FIRST-BUTTON EVENT sets the install's flag back first, so the press sends \"First button pressed\" again.\nCounts of this session: taken by the recorder, written to analytics/events.jsonl, acknowledged by the collector.";
 
         public void LogTestEvent() => FlurryManager.logEvent(EventName);
 

@@ -37,6 +37,8 @@ namespace Zappolo
         public override string icon => "tester/icon_consent";
         public override Color colour => new Color(0.74f, 0.64f, 1f);
         public override TesterAction[] actions => buttons;
+        public override string help =>
+            "SHOW POPUP: the consent window in the language above; the answer counts as the player's, then the next language.\nRESET AT NEXT START: the next start forgets the decision and the cached GDPR applicability (press again: off).";
 
         /// <summary>The language codes of the table's columns, in order.</summary>
         public IReadOnlyList<string> languages => codes;

@@ -31,6 +31,8 @@ namespace Zappolo
         public override string icon => "tester/icon_news";
         public override Color colour => new Color(0.55f, 0.85f, 0.5f);
         public override TesterAction[] actions => buttons;
+        public override string help =>
+            "SHOW (SERVICE) goes through the news service and keeps its rules (the creatives switch, the minimum launches).\nSHOW (CLIENT) asks the news client directly, as the title does; it shows one creative a session.";
 
         static VorloNews Facade => VorloNews.Existing;
 

@@ -18,6 +18,8 @@ namespace Zappolo
         public abstract string icon { get; }
         public abstract Color colour { get; }
         public abstract TesterAction[] actions { get; }
+        /// <summary>What the less obvious buttons do, two short lines under them.</summary>
+        public virtual string help => "";
 
         /// <summary>A value that changes whenever anything <see cref="Summary"/> or <see cref="Details"/> shows changes.</summary>
         public abstract long StateKey();

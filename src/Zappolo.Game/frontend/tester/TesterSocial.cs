@@ -22,6 +22,9 @@ namespace Zappolo
         readonly Action<bool> onSignIn, onReport, onUnlock, onIncrement;
         readonly Action<int> onRank;
         readonly Action<long> onCount;
+        // The achievements' own preference keys, made once: the state is read every frame.
+        static readonly string UnlockMarkerKey = VorloAchievement.m_LocalAchievementPrefixKey + TestUnlock;
+        static readonly string IncrementProgressKey = VorloAchievement.m_LocalAchievemntIncrementKey + TestIncrement;
         long nextScore = 1000;
         int rank = -2;
         long count = -2;
@@ -50,6 +53,8 @@ namespace Zappolo
         public override string icon => "tester/icon_social";
         public override Color colour => new Color(1f, 0.7f, 0.42f);
         public override TesterAction[] actions => buttons;
+        public override string help =>
+            "Only the test records: the board Test.Scores, the achievements Test.Unlock and Test.Increment (25 % a press).\nBOARD VIEW opens the game service's own view of the test board; RANK & COUNT loads the rank and the board's size.";
 
         static VorloSocial Facade => VorloSocial.Current;
 
@@ -123,8 +128,8 @@ namespace Zappolo
             k = Mix(k, rank);
             k = Mix(k, count);
             k = Mix(k, nextScore);
-            k = Mix(k, Achievement(TestUnlock)?.HasBeenUnlockedLocally() ?? false);
-            return Mix(k, (long)(Achievement(TestIncrement)?.GetProgress() ?? -1f));
+            k = Mix(k, Preferences.HasKey(UnlockMarkerKey));
+            return Mix(k, (long)Preferences.GetFloat(IncrementProgressKey, 0f));
         }
 
         static string Who()
@@ -146,8 +151,8 @@ namespace Zappolo
             IGameServicesPlugin plugin = GameServicesPlugin.Current;
             VorloAchievement unlock = Achievement(TestUnlock), increment = Achievement(TestIncrement);
             bool auto = Preferences.GetInt(VorloSocialGooglePlay.m_ignoreGoogleAutoSignInKey, 0) == 0;
-            return "Social service: " + (s == null ? "not started" : s.IsInitialized ? "initialized" : "waiting") + "   ·   game service: "
-                + (plugin == null ? "none" : plugin.ServiceName) + "   ·   " + Who() + "   ·   automatic sign-in: " + (auto ? "on" : "off (opted out)") + "\n"
+            return "Social service: " + (s == null ? "not started" : s.IsInitialized ? "initialized" : "waiting") + "   ·   service: "
+                + (plugin == null ? "none" : plugin.ServiceName) + "   ·   " + Who() + "   ·   auto sign-in: " + (auto ? "on" : "off (opted out)") + "\n"
                 + TestBoard + ": next score " + nextScore.ToString(CultureInfo.InvariantCulture) + "   ·   rank " + Answer(rank) + "   ·   entries " + Answer(count) + "\n"
                 + TestUnlock + ": " + (unlock == null ? "not configured" : unlock.HasBeenUnlockedLocally() ? "unlocked here" : "locked")
                 + "   ·   " + TestIncrement + ": " + (increment == null ? "not configured" : increment.GetProgress().ToString("0", CultureInfo.InvariantCulture) + " %");

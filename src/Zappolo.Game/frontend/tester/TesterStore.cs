@@ -44,6 +44,8 @@ namespace Zappolo
         public override string icon => "tester/icon_store";
         public override Color colour => new Color(1f, 0.85f, 0.4f);
         public override TesterAction[] actions => buttons;
+        public override string help =>
+            "FAIL NEXT PURCHASE: the next confirmed purchase fails with the reason above (a cancel on the sheet does not count).\nFORGET RECEIPTS… asks first, then deletes this install's receipts and pending purchases.";
 
         static VorloStore Facade => VorloStore.Existing;
         static LocalStore Local => PurchasingPackage.Current as LocalStore;
