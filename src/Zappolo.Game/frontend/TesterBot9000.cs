@@ -29,6 +29,11 @@ namespace Zappolo
         public Text[] pageDetails;
         /// <summary>Each page's first button, where Right from its tab goes.</summary>
         public Button[] firstButtons;
+        /// <summary>Each page's buttons in reading order, and how many stand in a row.</summary>
+        public Button[][] pageButtons;
+        public int columns = 4;
+        /// <summary>The log's scroll buttons, which Down from a page's last row reaches.</summary>
+        public Button logUp, logDown;
         public TesterLogView log;
         public TesterConfirm confirm;
         /// <summary>The width a tab's summary may take, and its text size.</summary>
@@ -190,6 +195,21 @@ namespace Zappolo
                 // Right from the shown service's tab goes into its page.
                 if (tabs[i]) tabs[i].navigateRight = firstButtons[page];
             }
+            LinkLog(page);
+        }
+
+        // Down from the page's last row reaches the log's scroll buttons, and Up from them comes back.
+        void LinkLog(int page)
+        {
+            Button[] buttons = pageButtons != null && page < pageButtons.Length ? pageButtons[page] : null;
+            if (buttons == null || buttons.Length == 0 || !logUp || !logDown) return;
+            int n = buttons.Length;
+            for (int i = (n - 1) / columns * columns; i < n; i++) buttons[i].navigateDown = logUp;
+            logUp.navigateUp = buttons[n - 1];
+            logUp.navigateLeft = buttons[n - 1];
+            logUp.navigateDown = logDown;
+            logDown.navigateUp = logUp;
+            logDown.navigateLeft = buttons[n - 1];
         }
 
         /// <summary>Back to the title through the wipe.</summary>

@@ -62,6 +62,8 @@ namespace Zappolo
             bot.pages = new GameObject[n];
             bot.pageDetails = new Text[n];
             bot.firstButtons = new Button[n];
+            bot.pageButtons = new Button[n][];
+            bot.columns = Columns;
             bot.summaryWidth = TabW - 82;
             bot.detailsWidth = PageW - 52;
             for (int i = 0; i < n; i++)
@@ -75,7 +77,7 @@ namespace Zappolo
             firstButton.eventName = TesterAnalytics.FirstButtonName;
             analytics.firstButton = firstButton;
 
-            bot.log = LogPanel(root, click);
+            bot.log = LogPanel(root, click, out bot.logUp, out bot.logDown);
             bot.confirm = Confirmation(click);
 
             new GameObject("Analytics").AddComponent<FlurryManager>();
@@ -153,12 +155,13 @@ namespace Zappolo
             int lastRow = (actions.Length - 1) / Columns;
             for (int a = 0; a < made.Length; a++)
                 if (a / Columns < lastRow && a + Columns >= made.Length) made[a].navigateDown = made[made.Length - 1];
+            bot.pageButtons[index] = made;
             bot.pages[index] = rt.gameObject;
             bot.pageDetails[index] = details;
             rt.gameObject.SetActive(index == 0);
         }
 
-        static TesterLogView LogPanel(Transform root, PlayButtonSound click)
+        static TesterLogView LogPanel(Transform root, PlayButtonSound click, out Button up, out Button down)
         {
             RectTransform rt = Box("Tester Log", root, LogX, LogY, LogW, LogH);
             SceneKit.Image(rt, "tester/log_panel", Color.white).raycastTarget = false;
@@ -177,9 +180,9 @@ namespace Zappolo
                 view.rows[i] = t;
             }
             view.position = position;
-            Button up = MakeButton(LogUpName, rt, LogW - 68, 46, 52, 52, "tester/button_small", Light, "↑", 24, click, "tester/focus_small", 64, 64);
+            up = MakeButton(LogUpName, rt, LogW - 68, 46, 52, 52, "tester/button_small", Light, "↑", 24, click, "tester/focus_small", 64, 64);
             up.onClick.AddListener(view.ScrollUp);
-            Button down = MakeButton(LogDownName, rt, LogW - 68, LogH - 64, 52, 52, "tester/button_small", Light, "↓", 24, click, "tester/focus_small", 64, 64);
+            down = MakeButton(LogDownName, rt, LogW - 68, LogH - 64, 52, 52, "tester/button_small", Light, "↓", 24, click, "tester/focus_small", 64, 64);
             down.onClick.AddListener(view.ScrollDown);
             return view;
         }

@@ -156,6 +156,14 @@ namespace Zappolo.Tests.Tester
             kit.host.Step(2);
             Assert.Equal(new[] { TesterAnalytics.EventName }, events);
 
+            // Down from the page's last row reaches the log's scroll buttons, Up comes back.
+            kit.host.PressKey("DownArrow");
+            kit.host.Step(2);
+            Assert.Equal(TesterScene.LogUpName, EventSystem.currentSelected?.gameObject.name);
+            kit.host.PressKey("UpArrow");
+            kit.host.Step(2);
+            Assert.Equal(TesterScene.ButtonName(analytics, analytics.actions[^1]), EventSystem.currentSelected?.gameObject.name);
+
             kit.host.PressButton(GamepadButton.East);
             kit.host.StepSeconds(3);
             Assert.Equal("title", kit.host.ActiveScene);
