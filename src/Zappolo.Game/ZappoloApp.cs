@@ -18,6 +18,8 @@ namespace Zappolo
             new KeyValuePair<string, Action>("game", GameScene.Build),
             new KeyValuePair<string, Action>("highscores", HighScoreScene.Build),
             new KeyValuePair<string, Action>(LeaderboardScene.SceneName, LeaderboardScene.Build),
+            // The developers' service tester: reached only with --scene tester, never from the menus.
+            new KeyValuePair<string, Action>(TesterScene.Name, TesterScene.Build),
         };
 
         /// <summary>Whether <see cref="Register"/> adds a scene of this name: a host can check a name before any engine exists.</summary>
@@ -51,6 +53,8 @@ namespace Zappolo
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);
             // The services start before the first scene: the GDPR check first (its cached answer
             // releases the services at once), then each facade's BeginAutoInitialize.
+            // A consent reset asked for in the service tester takes effect here, before the GDPR start reads it.
+            engine.RegisterStartup(TesterBot9000.ApplyConsentResetAtStart);
             engine.RegisterStartup(Vorlo.Gdpr.VorloGdpr.Initialize);
             engine.RegisterStartup(Vorlo.VorloAnalytics.BeginAutoInitialize);
             // The ads backend looks for its network when the GDPR answer is known (at once when it is

@@ -26,6 +26,8 @@ namespace Vorlo
         public string appleIdentifier;
         public string googleIdentifier;
         public string steamIdentifier;
+        /// <summary>An achievement only the service tester unlocks: never submitted again after a sign-in.</summary>
+        public bool isTest;
 
         string MarkerKey => m_LocalAchievementPrefixKey + localIdentifier;
         string ProgressKey => m_LocalAchievemntIncrementKey + localIdentifier;

@@ -18,6 +18,11 @@ namespace Vorlo
         public string appleIdentifier;
         public string googleIdentifier;
         public string steamIdentifier;
+        /// <summary>
+        /// A board only the service tester reports to: the re-submission after a sign-in passes it over, so
+        /// nothing a player does ever touches it.
+        /// </summary>
+        public bool isTest;
 
         /// <summary><see cref="_localScore"/> has been read from the preferences.</summary>
         [NonSerialized] public bool hasLoadedLocalScore;

@@ -265,7 +265,8 @@ namespace Vorlo
             if (boards == null) return;
             foreach (VorloLeaderboard board in boards)
             {
-                if (board == null) continue;
+                // Test boards belong to the service tester; a player's sign-in leaves them alone.
+                if (board == null || board.isTest) continue;
                 VorloLeaderboard record = board;
                 m_impl?.LoadLeaderboardScore(record.googleIdentifier ?? "", answer => RecordRemoteScore(record, answer));
                 ReportScore(record.score, record.localIdentifier);
@@ -302,7 +303,7 @@ namespace Vorlo
             if (achievements == null) return;
             foreach (VorloAchievement achievement in achievements)
             {
-                if (achievement == null || !achievement.HasBeenUnlockedLocally()) continue;
+                if (achievement == null || achievement.isTest || !achievement.HasBeenUnlockedLocally()) continue;
                 if (achievement.achievementType == VorloAchievement.AchievementType.Incremental)
                     UnlockAchievementIncrement(achievement.localIdentifier, achievement.GetProgress());
                 else if (achievement.achievementType == VorloAchievement.AchievementType.NonIncremental)

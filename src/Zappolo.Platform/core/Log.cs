@@ -24,7 +24,22 @@ namespace Zappolo.Platform
         /// <summary>The lines logged since the engine started (the newest <see cref="MemoryLines"/>), as "Info: …", "Warning: …", "Error: …".</summary>
         public static IReadOnlyList<string> Lines => lines;
 
-        /// <summary>Raised for every line after it is recorded (severity, message).</summary>
+        /// <summary>
+        /// Copies the newest lines kept in memory (at most <paramref name="max"/>, oldest first) into
+        /// <paramref name="into"/>, safely while other threads log; returns how many were copied.
+        /// </summary>
+        public static int CopyLatest(List<string> into, int max)
+        {
+            if (into == null) throw new ArgumentNullException(nameof(into));
+            lock (gate)
+            {
+                int n = Math.Min(Math.Max(max, 0), lines.Count);
+                for (int i = lines.Count - n; i < lines.Count; i++) into.Add(lines[i]);
+                return n;
+            }
+        }
+
+        /// <summary>Raised for every line after it is recorded (severity, message), on the thread that logged it.</summary>
         public static event Action<LogSeverity, string> lineLogged;
 
         public static void Info(string message) => Write(LogSeverity.Info, message);

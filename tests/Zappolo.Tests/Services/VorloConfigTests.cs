@@ -60,8 +60,12 @@ namespace Zappolo.Tests.Services
             Assert.Equal("com.vorlostudio.zappolo.removeads", p.localIdentifier);
             Assert.Equal(VorloProduct.ProductType.Nonconsumable, p.productType);
             Assert.Equal(1, p.productQuantity);
-            Assert.Equal("Scores", Assert.Single(c.Leaderboards).localIdentifier);
-            Assert.Empty(c.Achievements);
+            // The game's own board; beside it only the service tester's records, each marked as a test.
+            Assert.Equal("Scores", Assert.Single(c.Leaderboards, b => !b.isTest).localIdentifier);
+            Assert.Equal(new[] { "Test.Scores" }, c.Leaderboards.Where(b => b.isTest).Select(b => b.localIdentifier));
+            Assert.All(c.Achievements, a => Assert.True(a.isTest));
+            Assert.Equal(new[] { VorloAchievement.AchievementType.NonIncremental, VorloAchievement.AchievementType.Incremental },
+                c.Achievements.Select(a => a.achievementType));
             Assert.DoesNotContain(host.Log, l => l.StartsWith("Warning:") || l.StartsWith("Error:"));
         }
 

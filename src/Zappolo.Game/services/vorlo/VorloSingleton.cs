@@ -33,6 +33,9 @@ namespace Vorlo
             }
         }
 
+        /// <summary>The registered facade, or null: never creates one (for readers that look every frame).</summary>
+        public static T Existing => _instance ? _instance : null;
+
         /// <summary>This object is the registered facade of its type.</summary>
         public bool IsValidSingleton => _instance == this;
 

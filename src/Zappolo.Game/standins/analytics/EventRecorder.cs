@@ -50,6 +50,21 @@ namespace Zappolo.Standins
         /// <summary>The last sequence number the collector acknowledged in this session (0: none, or no collector).</summary>
         public long acknowledged => uploader?.ackedSeq ?? 0;
 
+        /// <summary>Events taken in this session (handed to the writer).</summary>
+        public long recordedCount => Interlocked.Read(ref recorded);
+
+        /// <summary>Events of this session that reached the event log.</summary>
+        public long writtenCount
+        {
+            get { lock (progress) return written; }
+        }
+
+        /// <summary>Events the collector acknowledged in this session, whichever session recorded them (0 without a collector).</summary>
+        public long uploadedCount => uploader?.uploadedCount ?? 0;
+
+        /// <summary>A collector is set and the upload runs.</summary>
+        public bool uploading => uploader != null;
+
         public void startSession(string apiKey, bool enableLogging)
         {
             if (!AnalyticsKey.IsWellFormed(apiKey))

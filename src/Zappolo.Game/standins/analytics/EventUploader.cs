@@ -30,6 +30,7 @@ namespace Zappolo.Standins
         readonly HttpClient client;
         Thread thread;
         long acked;
+        long uploaded;
         int failures;
 
         public EventUploader(EventLog log, UploadCursor cursor, Uri url, string apiKey, EventRecorderOptions options)
@@ -49,6 +50,9 @@ namespace Zappolo.Standins
 
         /// <summary>The last sequence number the collector acknowledged.</summary>
         public long ackedSeq => Interlocked.Read(ref acked);
+
+        /// <summary>Events acknowledged since this uploader started.</summary>
+        public long uploadedCount => Interlocked.Read(ref uploaded);
 
         public void Start(long ackedAtStart)
         {
@@ -90,6 +94,7 @@ namespace Zappolo.Standins
                     if (Send(out string why))
                     {
                         Interlocked.Exchange(ref acked, last);
+                        Interlocked.Add(ref uploaded, batch.Count);
                         try { cursor.Save(last); }
                         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                         {

@@ -112,11 +112,14 @@ namespace Vorlo.Gdpr.UI
         /// privacy choice), whatever was asked before in this process; nothing while one is open. The new
         /// decision is stored like the first; the services started with the old one use it from the next start.
         /// </summary>
-        public static void ShowAgain(Action<bool> onClose)
+        public static void ShowAgain(Action<bool> onClose) => ShowAgain(null, onClose);
+
+        /// <summary>The same in a given language (none or empty: the device's), for checking each translation.</summary>
+        public static void ShowAgain(string languageCode, Action<bool> onClose)
         {
             if (IsOpen) return;
             m_IsShowing = true;
-            Open(null, onClose);
+            Open(languageCode, onClose);
         }
 
         static void Open(string languageCode, Action<bool> onClose)
