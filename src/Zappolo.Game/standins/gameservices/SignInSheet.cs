@@ -249,7 +249,8 @@ namespace Zappolo.Standins
         {
             busy = false;
             SetMessage(why);
-            if (field) field.Select();
+            // The field was resting while the answer was on its way: it takes the keyboard again, lit.
+            if (field) { field.interactable = true; field.Select(); }
             lookDirty = true;
         }
 
