@@ -22,6 +22,8 @@ namespace Zappolo.Standins
 
         public IHallBoardSource service;
         public Canvas canvas;
+        /// <summary>The header: the service's name.</summary>
+        public Text title;
         public string board;
         public Button[] tabs;
         public Image[] tabImages;

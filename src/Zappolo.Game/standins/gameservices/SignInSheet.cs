@@ -25,6 +25,8 @@ namespace Zappolo.Standins
 
         public ISignInSheetService service;
         public Canvas canvas;
+        /// <summary>The header: the service's name.</summary>
+        public Text title;
         public Button[] rows;
         public Image[] rowImages;
         public Text[] rowLabels;

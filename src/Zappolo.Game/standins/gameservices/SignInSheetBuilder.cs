@@ -28,7 +28,7 @@ namespace Zappolo.Standins
             RectTransform card = SceneKit.Rect("Hall Sign-In Card", root.transform, Middle, new Vector2(0, 0), new Vector2(640, 650));
             SceneKit.Image(card, "gameservices/sheet_panel", Color.white);
             SceneKit.Image(SceneKit.Rect("Hall Sign-In Emblem", card, Top, new Vector2(-262, -50), new Vector2(56, 56)), "gameservices/emblem", Color.white).raycastTarget = false;
-            SceneKit.Label(SceneKit.Rect("Hall Sign-In Title", card, Top, new Vector2(-2, -36), new Vector2(440, 34)), service?.ServiceName ?? LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
+            Text title = SceneKit.Label(SceneKit.Rect("Hall Sign-In Title", card, Top, new Vector2(-2, -36), new Vector2(440, 34)), service?.ServiceName ?? LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
             SceneKit.Label(SceneKit.Rect("Hall Sign-In Subtitle", card, Top, new Vector2(-2, -68), new Vector2(440, 22)),
                 "Sign in to put your scores on the boards", 16, HallLook.Quiet, TextAnchor.MiddleLeft);
 
@@ -38,6 +38,7 @@ namespace Zappolo.Standins
             var component = root.AddComponent<SignInSheet>();
             component.service = service;
             component.canvas = canvas;
+            component.title = title;
             component.countLabel = count;
             component.players = players ?? new List<HallPlayer>();
             // From this moment, not from the sheet's first frame: the game must not see this frame's keys.
