@@ -45,10 +45,6 @@ namespace Zappolo
             // The cross-promotion news client: the game's own, with the maker's other games packaged.
             NewsPlugin.Current = new Standins.LocalNewsClient();
             engine.RegisterStartup(() => Log.Info("Zappolo " + Application.version + " starting"));
-            // With the maker's online service set ("servicesUrl", the desktop's --services-url) the game services are its
-            // remote client instead of the embedded one: installed first, before any facade signs in (and kept by
-            // the last start-up step below).
-            engine.RegisterStartup(Standins.OnlineServices.InstallIfConfigured);
             // A run whose score screen never came (the program ended during the wipe) is not lost.
             engine.RegisterStartup(HighScoreTable.MergeLeftOver);
             // The services start before the first scene: the GDPR check first (its cached answer
@@ -75,6 +71,11 @@ namespace Zappolo
                 SignInPrompt.isOpen = () => Standins.SignInSheet.open != null;
                 SignInPrompt.cancel = () => Standins.SignInSheet.open?.Cancel();
             });
+            // With the maker's online service set ("servicesUrl", the desktop's --services-url) the game services are its
+            // remote client instead of the embedded one: installed over the embedded one and before the social facade
+            // starts, since the facade's first sign-in goes to whichever client is installed then (kept by the last
+            // start-up step below).
+            engine.RegisterStartup(Standins.OnlineServices.InstallIfConfigured);
             // On the desktop the analytics party is the local recorder with its collector upload; its
             // settings are read at start-up, so the session's start in a frame reads no file.
             Standins.EventRecorderOptions analytics = null;

@@ -4,7 +4,7 @@ using Zappolo.Platform;
 namespace Zappolo.Standins
 {
     /// <summary>
-    /// The Arcade Hall's own view of one board, above the game and holding all input: the top ten of the
+    /// The game service's own view of one board (the embedded Arcade Hall's and the online client's), above the game and holding all input: the top ten of the
     /// chosen span (Today, This week, All time) with rank, name and score, the signed-in player's row lit
     /// (and shown below the ten when they rank lower). Left and right (keys, D-pad, shoulders) or the tabs
     /// change the span; Escape, the gamepad's B or the close button close it.
@@ -20,8 +20,10 @@ namespace Zappolo.Standins
         /// <summary>The view on screen, or null.</summary>
         [LiveInstance] public static HallBoardView open;
 
-        public LocalGameServices service;
+        public IHallBoardSource service;
         public Canvas canvas;
+        /// <summary>The header: the service's name.</summary>
+        public Text title;
         public string board;
         public Button[] tabs;
         public Image[] tabImages;
@@ -145,7 +147,7 @@ namespace Zappolo.Standins
                 bool mine = me.Length > 0 && s.userID == me;
                 meShown |= mine;
                 ranks[i].text = s.rank.ToString(CultureInfo.InvariantCulture);
-                names[i].text = s is HallScore hs ? hs.userName : s.userID;
+                names[i].text = s is INamedScore named ? named.userName : s.userID;
                 scores[i].text = s.formattedValue;
                 rowImages[i].color = mine ? HallLook.Mine : (i % 2 == 0 ? HallLook.Row : new Color(0, 0, 0, 0));
                 names[i].color = mine ? HallLook.CyanFocus : HallLook.Ink;

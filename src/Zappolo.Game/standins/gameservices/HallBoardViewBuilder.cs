@@ -15,7 +15,7 @@ namespace Zappolo.Standins
         static readonly Vector2 Middle = new Vector2(0.5f, 0.5f);
         static readonly string[] TabCaptions = { "Today", "This week", "All time" };
 
-        public static HallBoardView Open(LocalGameServices service, string board)
+        public static HallBoardView Open(IHallBoardSource service, string board)
         {
             if (HallBoardView.open) HallBoardView.open.Close();
             var root = new GameObject(ViewName);
@@ -28,12 +28,13 @@ namespace Zappolo.Standins
             RectTransform card = SceneKit.Rect("Hall Board Card", root.transform, Middle, new Vector2(0, 0), new Vector2(760, 660));
             SceneKit.Image(card, "gameservices/board_panel", Color.white);
             SceneKit.Image(SceneKit.Rect("Hall Board Emblem", card, Top, new Vector2(-322, -50), new Vector2(56, 56)), "gameservices/emblem", Color.white).raycastTarget = false;
-            SceneKit.Label(SceneKit.Rect("Hall Board Title", card, Top, new Vector2(-30, -36), new Vector2(500, 34)), LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
+            Text title = SceneKit.Label(SceneKit.Rect("Hall Board Title", card, Top, new Vector2(-30, -36), new Vector2(500, 34)), service?.ServiceName ?? LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
             SceneKit.Label(SceneKit.Rect("Hall Board Name", card, Top, new Vector2(-30, -68), new Vector2(500, 22)), "Leaderboard \u00b7 " + board, 16, HallLook.Quiet, TextAnchor.MiddleLeft);
 
             var view = root.AddComponent<HallBoardView>();
             view.service = service;
             view.canvas = canvas;
+            view.title = title;
             view.board = board;
             view.ClaimInput();
 

@@ -12,7 +12,7 @@ namespace Zappolo.Standins
     /// clock in UTC. A worker thread does every database call; answers wait in its queue until the
     /// runner object hands them over on the frame thread, in a later frame and exactly once.
     /// </summary>
-    public sealed class LocalGameServices : IGameServicesPlugin
+    public sealed class LocalGameServices : IGameServicesPlugin, ISignInSheetService, IHallBoardSource
     {
         public const string Tag = "[ArcadeHall]";
         public const string Name = "Arcade Hall";
@@ -97,19 +97,19 @@ namespace Zappolo.Standins
         }
 
         /// <summary>The sheet's answer: a player of the list.</summary>
-        internal void SheetChosePlayer(HallPlayer player)
+        public void SheetChosePlayer(HallPlayer player)
         {
             Send(new HallJob { kind = HallJob.Kind.SignIn, player = player, then = SheetAnswered });
         }
 
         /// <summary>The sheet's answer: a new player's name, checked already.</summary>
-        internal void SheetChoseNewName(string name)
+        public void SheetChoseNewName(string name)
         {
             Send(new HallJob { kind = HallJob.Kind.AddPlayer, name = name, atMs = HallSpans.ToMs(clock()), then = SheetAnswered });
         }
 
         /// <summary>The sheet was cancelled or taken away: the sign-in failed.</summary>
-        internal void SheetCancelled(SignInSheet from)
+        public void SheetCancelled(SignInSheet from)
         {
             if (!ReferenceEquals(sheet, from)) return;
             sheet = null;

@@ -4,7 +4,7 @@ using Zappolo.Platform;
 namespace Zappolo.Standins
 {
     /// <summary>
-    /// The Arcade Hall's sign-in sheet, above the whole game (only the consent window goes over it), holding
+    /// The game service's sign-in sheet (the embedded Arcade Hall's and the online client's), above the whole game (only the consent window goes over it), holding
     /// all input while it is up. A returning player picks their name from the list (four at a time, the
     /// arrows scroll it); a new player types a name, checked when OK is pressed. OK signs in, Cancel, the back
     /// key and the gamepad's B fail the sign-in. Keys: typing, Backspace, Enter (OK), Escape, the arrows and
@@ -23,8 +23,10 @@ namespace Zappolo.Standins
         /// <summary>The sheet on screen, or null.</summary>
         [LiveInstance] public static SignInSheet open;
 
-        public LocalGameServices service;
+        public ISignInSheetService service;
         public Canvas canvas;
+        /// <summary>The header: the service's name.</summary>
+        public Text title;
         public Button[] rows;
         public Image[] rowImages;
         public Text[] rowLabels;
@@ -40,6 +42,8 @@ namespace Zappolo.Standins
         public Button cancel;
         public Image cancelImage;
         public List<HallPlayer> players = new List<HallPlayer>();
+        /// <summary>A problem to show from the start (why the service asks again), or null for the hint.</summary>
+        public string firstMessage;
 
         int top;
         int picked = -1;
@@ -71,7 +75,7 @@ namespace Zappolo.Standins
         {
             isStarted = true;
             SelectFirst();
-            SetMessage(null);
+            SetMessage(firstMessage);
             Refresh();
         }
 
@@ -247,7 +251,8 @@ namespace Zappolo.Standins
         {
             busy = false;
             SetMessage(why);
-            if (field) field.Select();
+            // The field was resting while the answer was on its way: it takes the keyboard again, lit.
+            if (field) { field.interactable = true; field.Select(); }
             lookDirty = true;
         }
 

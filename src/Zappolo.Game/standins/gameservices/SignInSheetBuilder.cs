@@ -6,7 +6,7 @@ namespace Zappolo.Standins
 {
     /// <summary>
     /// Builds the Arcade Hall's sign-in sheet: the service's night-blue card over a darkened game, its emblem
-    /// and name, the players of this machine as a list, the new player's name field with its message line,
+    /// and name (as the service calls itself), the players of this machine as a list, the new player's name field with its message line,
     /// and Cancel and OK. It shares nothing with the game's own look.
     /// </summary>
     public static class SignInSheetBuilder
@@ -15,7 +15,7 @@ namespace Zappolo.Standins
         static readonly Vector2 Top = new Vector2(0.5f, 1f);
         static readonly Vector2 Middle = new Vector2(0.5f, 0.5f);
 
-        public static SignInSheet Open(LocalGameServices service, List<HallPlayer> players)
+        public static SignInSheet Open(ISignInSheetService service, List<HallPlayer> players)
         {
             var root = new GameObject(SheetName);
             root.AddComponent<RectTransform>();
@@ -28,7 +28,7 @@ namespace Zappolo.Standins
             RectTransform card = SceneKit.Rect("Hall Sign-In Card", root.transform, Middle, new Vector2(0, 0), new Vector2(640, 650));
             SceneKit.Image(card, "gameservices/sheet_panel", Color.white);
             SceneKit.Image(SceneKit.Rect("Hall Sign-In Emblem", card, Top, new Vector2(-262, -50), new Vector2(56, 56)), "gameservices/emblem", Color.white).raycastTarget = false;
-            SceneKit.Label(SceneKit.Rect("Hall Sign-In Title", card, Top, new Vector2(-2, -36), new Vector2(440, 34)), LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
+            Text title = SceneKit.Label(SceneKit.Rect("Hall Sign-In Title", card, Top, new Vector2(-2, -36), new Vector2(440, 34)), service?.ServiceName ?? LocalGameServices.Name, 28, HallLook.Ink, TextAnchor.MiddleLeft);
             SceneKit.Label(SceneKit.Rect("Hall Sign-In Subtitle", card, Top, new Vector2(-2, -68), new Vector2(440, 22)),
                 "Sign in to put your scores on the boards", 16, HallLook.Quiet, TextAnchor.MiddleLeft);
 
@@ -38,6 +38,7 @@ namespace Zappolo.Standins
             var component = root.AddComponent<SignInSheet>();
             component.service = service;
             component.canvas = canvas;
+            component.title = title;
             component.countLabel = count;
             component.players = players ?? new List<HallPlayer>();
             // From this moment, not from the sheet's first frame: the game must not see this frame's keys.

@@ -46,7 +46,7 @@ namespace Zappolo.Standins
                 Log.Error("[Online] The setting \"" + BaseSetting + "\" is not an http or https address (" + b + "); the embedded services stay");
                 return;
             }
-            GameServicesPlugin.Current = installed = new RemoteGameServices(b, Engine.current.options.DataDirectory, new SettingNamePrompt());
+            GameServicesPlugin.Current = installed = new RemoteGameServices(b, Engine.current.options.DataDirectory, new SheetSignInPrompt(RemoteGameServices.NameFromSettings()));
             Log.Info("[Online] Game services, GDPR check, news and analytics at " + b);
         }
 

@@ -16,12 +16,15 @@ namespace Zappolo.Standins
     /// once the service acknowledged it; offline or failing, it waits and is sent again later with the same
     /// idempotency key, so the service counts it once.
     /// </summary>
-    public sealed class RemoteGameServices : IGameServicesPlugin
+    public sealed class RemoteGameServices : IGameServicesPlugin, IHallBoardSource
     {
         public const string RunnerName = "Online Services";
         public const string TimeoutSetting = "servicesTimeoutSeconds";
         public const string RetrySetting = "servicesRetrySeconds";
         public const string FolderName = "online";
+        public const string NameSetting = "servicesName";
+        /// <summary>The board the service's view opens on when asked for every board (this game has one).</summary>
+        public string defaultBoard = "Scores";
 
         readonly string baseUrl;
         readonly ISignInPrompt prompt;
@@ -29,8 +32,9 @@ namespace Zappolo.Standins
         readonly OnlineWorker worker;
         readonly PendingReports pending;
         readonly float retrySeconds;
+        readonly string serviceName;
         OnlineRunner runner;
-        bool signingIn, flushing;
+        bool signingIn, flushing, prompted;
         long playerId;
         string playerName = "", token;
         float sinceFlush;
@@ -43,6 +47,7 @@ namespace Zappolo.Standins
             accounts = new OnlineAccounts(this.baseUrl);
             worker = new OnlineWorker(this.baseUrl, TimeSpan.FromSeconds(Seconds(TimeoutSetting, 8f)), handler);
             retrySeconds = Seconds(RetrySetting, 30f);
+            serviceName = NameFromSettings();
             pending = new PendingReports(Path.Combine(dataDirectory ?? Path.GetTempPath(), FolderName));
             worker.Post(() =>
             {
@@ -52,7 +57,18 @@ namespace Zappolo.Standins
             });
         }
 
-        public string ServiceName => "Arcade Hall";
+        /// <summary>The service's name as the game's labels and its sheets show it: the setting "servicesName", else the embedded service's.</summary>
+        public string ServiceName => serviceName;
+
+        public static string NameFromSettings()
+        {
+            string v = (RemoteSettings.HasKey(NameSetting) ? RemoteSettings.GetString(NameSetting, "") : GameSettings.GetString(NameSetting, "")) ?? "";
+            v = v.Trim();
+            // A label's name: short and printable, else the embedded service's own.
+            if (v.Length == 0 || v.Length > 24) return LocalGameServices.Name;
+            foreach (char c in v) if (char.IsControl(c)) return LocalGameServices.Name;
+            return v;
+        }
         public bool DebugLogEnabled { get; set; }
         public bool IsAuthenticated => playerId != 0;
         public string LocalUserId => playerId == 0 ? "" : playerId.ToString(CultureInfo.InvariantCulture);
@@ -132,14 +148,27 @@ namespace Zappolo.Standins
                     Log.Warning("[Online] The service no longer knows this machine's token for " + accounts.Name(id) + " (" + a.error + ")");
                     accounts.ForgetToken(id);
                     accounts.last = 0;
-                    AskName(null, callback);
+                    AskName(NotKnown(accounts.Name(id)), callback);
                 });
             });
         }
 
+        static string NotKnown(string name) => "The service no longer knows \u201c" + name + "\u201d from this machine: OK takes the name again";
+
+        /// <summary>The players who can sign in again on this machine (a token kept here), by name.</summary>
+        List<HallPlayer> KnownPlayers()
+        {
+            var list = new List<HallPlayer>();
+            foreach (long id in accounts.Ids())
+                if (accounts.Token(id) != null) list.Add(new HallPlayer(id, id.ToString(CultureInfo.InvariantCulture), accounts.Name(id)));
+            list.Sort((x, y) => string.CompareOrdinal(OnlineAccounts.Key(x.userName), OnlineAccounts.Key(y.userName)));
+            return list;
+        }
+
         void AskName(string problem, Action<bool> callback)
         {
-            prompt.Ask(problem, name =>
+            prompted = true;
+            prompt.Ask(KnownPlayers(), problem, name =>
             {
                 if (name == null) { Finish(callback, false); return; }
                 long known = accounts.FindByName(name);
@@ -148,12 +177,12 @@ namespace Zappolo.Standins
                 worker.Post(() =>
                 {
                     OnlineAnswer a = worker.Exchange(HttpMethod.Post, "/games/signin", body, t);
-                    worker.Answer(() => SignInAnswered(a, t, callback));
+                    worker.Answer(() => SignInAnswered(a, name, known, t, callback));
                 });
             });
         }
 
-        void SignInAnswered(OnlineAnswer a, string sentToken, Action<bool> callback)
+        void SignInAnswered(OnlineAnswer a, string askedName, long known, string sentToken, Action<bool> callback)
         {
             if (a.ok)
             {
@@ -167,17 +196,42 @@ namespace Zappolo.Standins
                     return;
                 }
                 if (sentToken != null) accounts.Remember(id, name);
+                if (prompted)
+                {
+                    prompted = false;
+                    if (!prompt.Finished(true))
+                    {
+                        // Cancelled while the answer was on its way: the player is kept on this machine but not signed in.
+                        Log.Info("[Online] Sign-in cancelled");
+                        Finish(callback, false);
+                        return;
+                    }
+                }
                 SignedIn(id, name, t, callback);
                 return;
             }
-            if (a.status == 400 || a.status == 409)
+            string problem;
+            if (a.status == 401 && sentToken != null)
             {
-                // The player picks another name; the service says why this one would not do.
-                AskName(OnlineWorker.ProblemOf(a), callback);
-                return;
+                // The service forgot this machine's token (a new database): the name can be taken again.
+                Log.Warning("[Online] The service no longer knows this machine's token for " + askedName + " (" + a.error + ")");
+                accounts.ForgetToken(known);
+                problem = NotKnown(askedName);
             }
-            Log.Warning("[Online] Sign-in failed: " + a.error);
-            Finish(callback, false);
+            else if (a.transient)
+            {
+                Log.Warning("[Online] Sign-in failed: " + a.error);
+                problem = a.status == 429 ? "The service is busy: try again in a minute" : "The service did not answer: try again, or Cancel";
+            }
+            else
+            {
+                // A name the service would not take (taken, or against its rules): it says why.
+                Log.Info("[Online] The service refused the name " + askedName + ": " + a.error);
+                string detail = OnlineWorker.ProblemOf(a);
+                problem = detail.Length > 0 ? detail : "The service refused the sign-in (" + a.status + ")";
+            }
+            // The player picks another name or tries again; Cancel gives up.
+            AskName(problem, callback);
         }
 
         void SignedIn(long id, string name, string t, Action<bool> callback)
@@ -194,6 +248,11 @@ namespace Zappolo.Standins
         void Finish(Action<bool> callback, bool ok)
         {
             signingIn = false;
+            if (prompted)
+            {
+                prompted = false;
+                prompt.Finished(ok);
+            }
             callback?.Invoke(ok);
         }
 
@@ -403,9 +462,14 @@ namespace Zappolo.Standins
             });
         }
 
-        // The service's own views belong to its embedded sheets; over the network there is none yet.
-        public void ShowLeaderboardUI(string boardId) => Log.Info("[Online] The service's board view is not available online");
-        public void ShowAchievementsUI() => Log.Info("[Online] The service's achievements view is not available online");
+        /// <summary>The service's own board view, its pages read from the service.</summary>
+        public void ShowLeaderboardUI(string boardId)
+        {
+            EnsureRunner();
+            HallBoardViewBuilder.Open(this, string.IsNullOrEmpty(boardId) ? defaultBoard : boardId);
+        }
+
+        public void ShowAchievementsUI() => Log.Info("[Online] This game has no achievements to show");
 
         static float Seconds(string setting, float fallback)
         {

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Zappolo.Standins
 {
     /// <summary>A board entry as the online service answered it.</summary>
-    public sealed class RemoteScore : IScore
+    public sealed class RemoteScore : INamedScore
     {
         public string leaderboardID { get; set; } = "";
         public long value { get; set; }
