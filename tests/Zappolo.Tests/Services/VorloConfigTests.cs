@@ -60,7 +60,8 @@ namespace Zappolo.Tests.Services
             Assert.Equal("com.vorlostudio.zappolo.removeads", p.localIdentifier);
             Assert.Equal(VorloProduct.ProductType.Nonconsumable, p.productType);
             Assert.Equal(1, p.productQuantity);
-            Assert.Equal("Scores", Assert.Single(c.Leaderboards).localIdentifier);
+            Assert.Equal(new[] { "Scores", "Daily" }, c.Leaderboards.Select(b => b.localIdentifier));
+            Assert.Equal(new[] { true, false }, c.Leaderboards.Select(b => b.resubmitBest));
             Assert.Empty(c.Achievements);
             Assert.DoesNotContain(host.Log, l => l.StartsWith("Warning:") || l.StartsWith("Error:"));
         }
