@@ -36,7 +36,7 @@ namespace Zappolo.Tests.Online
             using var server = new LiveServer();
             using var dir = new TempDir();
             long annId;
-            // Ann signed in on this machine before, and the start does not sign in by itself: the test signs her in.
+            // Ann signed in on this machine before; this start does not sign in by itself.
             using (var first = new OnlineGame(dir.path, server.Address, new ScriptedNames("Ann")))
             {
                 Assert.True(first.Call<bool>(cb => first.client.Authenticate(cb)));
@@ -52,26 +52,23 @@ namespace Zappolo.Tests.Online
             var client = Assert.IsType<RemoteGameServices>(GameServicesPlugin.Current);
             host.Step(2);
             Assert.True(host.FindObject(TitleScene.DailyBoardName).activeInHierarchy);
+            Assert.False(client.IsAuthenticated);
 
-            bool? signedIn = null;
-            VorloSocial.Instance.Authenticate(ok => signedIn = ok);
-            Assert.True(ServicesTestKit.StepUntil(host, () => signedIn != null && client.inFlight == 0));
-            Assert.True(signedIn);
-
-            FinishRun(host, daily: false, 500);
+            // Signed out but willing: the daily's first report signs in quietly, and the board's report follows it.
+            Preferences.SetInt(VorloSocialGooglePlay.m_ignoreGoogleAutoSignInKey, 0);
             FinishRun(host, daily: true, 700);
+            Assert.True(ServicesTestKit.StepUntil(host, () => DailyReports(server, annId) == 1 && client.inFlight == 0));
+            Assert.True(client.IsAuthenticated);
+            // Signed in: an ordinary run goes to "Scores" only, a daily shift to both.
+            FinishRun(host, daily: false, 500);
+            FinishRun(host, daily: true, 900);
             Assert.True(ServicesTestKit.StepUntil(host, () => client.inFlight == 0 && client.waitingReports == 0));
-            // One report on the daily board, the daily shift's; the sign-in sent it nothing.
-            Assert.Equal(1, DailyReports(server, annId));
+            Assert.Equal(2, DailyReports(server, annId));
+            Assert.Equal(3, server.Reports(annId));
             LeaderboardScoreData today = null;
             client.LoadScores(DailyBoard.Id, LeaderboardStart.TopScores, 10, LeaderboardCollection.Public, LeaderboardTimeSpan.Daily, d => today = d);
             Assert.True(ServicesTestKit.StepUntil(host, () => today != null));
-            Assert.Equal(new[] { 700L }, today.Scores.Select(s => s.value));
-            LeaderboardScoreData scores = null;
-            client.LoadScores(RunGame.LeaderboardId, LeaderboardStart.TopScores, 10, LeaderboardCollection.Public, LeaderboardTimeSpan.Daily, d => scores = d);
-            Assert.True(ServicesTestKit.StepUntil(host, () => scores != null));
-            Assert.Equal(700L, scores.Scores.Single().value);
-            Assert.True(server.Reports(annId) >= 2);
+            Assert.Equal(new[] { 900L }, today.Scores.Select(s => s.value));
 
             // The title's BOARD beside DAILY SHIFT: down from PLAY twice, then right; the pad goes back and forth.
             host.LoadScene("title");
