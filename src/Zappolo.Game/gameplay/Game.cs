@@ -276,7 +276,7 @@ namespace Zappolo
                 Preferences.SetInt(FromGameScreenKey, 0);
                 // Written now, so a run's score survives the process ending before the next save.
                 Preferences.Save();
-                VorloSocial.Instance.ReportPointScore(score, LeaderboardId, null);
+                DailyBoard.Report(score, tape != null && tape.daily.Length > 0);
                 FlurryManager.logEvent("Game ended", new Dictionary<string, string>
                 {
                     { "Score", Decimal(score) },

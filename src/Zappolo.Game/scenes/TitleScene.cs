@@ -6,7 +6,7 @@ namespace Zappolo
     /// <summary>
     /// Builds the title scene: the factory at night, the game's name, the best score and the menu cards
     /// (SETTINGS, PLAY and HIGH SCORES above REMOVE ADS, LEADERBOARD and MORE GAMES, the small DAILY SHIFT
-    /// below them) with the settings screen above them. PLAY holds the keyboard and gamepad selection from the start.
+    /// below them, with its BOARD beside it when the maker's online service is set) with the settings screen above them. PLAY holds the keyboard and gamepad selection from the start.
     /// </summary>
     public static class TitleScene
     {
@@ -17,6 +17,7 @@ namespace Zappolo
         public const string RemoveAdsName = "Remove Ads";
         public const string MoreGamesName = "More Games";
         public const string DailyName = "Daily Shift";
+        public const string DailyBoardName = "Daily Board";
         public const string HintName = "Hint";
         public const string Hint = "Arrows or D-pad to choose a card  ·  Enter, A or a click to press it  ·  Esc to quit";
 
@@ -24,6 +25,8 @@ namespace Zappolo
         static readonly Vector2 SmallCard = new Vector2(310, 88);
         const float SmallCaption = 29f;
         const float RowA = 0f, RowB = -140f, ColumnX = 385f;
+        // Right of the 300-wide DAILY SHIFT card, with a little room between.
+        const float DailyBoardX = 150f + 14f + 85f;
 
         public static void Build()
         {
@@ -64,6 +67,13 @@ namespace Zappolo
             dailyBestText.wrap = false;
             dailyBest.gameObject.AddComponent<DailyShiftBest>().label = dailyBestText;
             play.btn.onClick.AddListener(NextRun.Ordinary);
+            // Beside it, the daily shift's board on the maker's online service, when the game speaks to one.
+            MenuButton dailyBoard = null;
+            if (DailyBoard.Available)
+            {
+                dailyBoard = Card(DailyBoardName, root, new Vector2(DailyBoardX, -240), new Vector2(170, 66), Palette.crust, "ui/icon_leaderboard", "BOARD", 26f);
+                dailyBoard.btn.onClick.AddListener(DailyBoard.Show);
+            }
 
             BestScore(root);
 
@@ -74,7 +84,9 @@ namespace Zappolo
             // Signing in to the game service, in the top left corner (up from SETTINGS for keys and gamepad).
             MenuButton signIn = SignInButtonBuilder.Build(root);
 
-            MenuButton[] cards = { play, settings, highScores, removeAds, leaderboard, moreGames, signIn, daily };
+            MenuButton[] cards = dailyBoard
+                ? new[] { play, settings, highScores, removeAds, leaderboard, moreGames, signIn, daily, dailyBoard }
+                : new[] { play, settings, highScores, removeAds, leaderboard, moreGames, signIn, daily };
             var buttons = new Button[cards.Length];
             for (int i = 0; i < cards.Length; i++) buttons[i] = cards[i].btn;
             new GameObject("Title Menu").AddComponent<TitleMenu>().buttons = buttons;

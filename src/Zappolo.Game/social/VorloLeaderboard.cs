@@ -24,6 +24,12 @@ namespace Vorlo
         /// </summary>
         public bool isTest;
 
+        /// <summary>
+        /// Whether a sign-in sends the best score known here to the board again. Off for a board whose scores
+        /// belong to one day's shift: an earlier day's best sent again would stand on today's board.
+        /// </summary>
+        public bool resubmitBest = true;
+
         /// <summary><see cref="_localScore"/> has been read from the preferences.</summary>
         [NonSerialized] public bool hasLoadedLocalScore;
         [NonSerialized] public long _localScore;

@@ -257,7 +257,8 @@ namespace Vorlo
 
         /// <summary>
         /// For every configured board: asks for the player's score on the service (recorded when it comes,
-        /// telling the listeners if the board's score changed), and at once re-submits the best score known here.
+        /// telling the listeners if the board's score changed), and at once re-submits the best score known here
+        /// (where the board's <see cref="VorloLeaderboard.resubmitBest"/> allows it).
         /// </summary>
         public void LoadRemoteLeaderboardScores()
         {
@@ -269,7 +270,7 @@ namespace Vorlo
                 if (board == null || board.isTest) continue;
                 VorloLeaderboard record = board;
                 m_impl?.LoadLeaderboardScore(record.googleIdentifier ?? "", answer => RecordRemoteScore(record, answer));
-                ReportScore(record.score, record.localIdentifier);
+                if (record.resubmitBest) ReportScore(record.score, record.localIdentifier);
             }
         }
 

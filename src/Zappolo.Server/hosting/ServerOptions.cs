@@ -24,7 +24,8 @@ namespace Zappolo.Server
         public TimeSpan RateWindow = TimeSpan.FromMinutes(1);
         /// <summary>The highest score a report may carry; above it a report is refused as implausible.</summary>
         public long MaxScore = 10_000_000;
-        public HashSet<string> Boards = new HashSet<string>(StringComparer.Ordinal) { "Scores" };
+        /// <summary>The boards that exist: every finished run's, and the daily shift's.</summary>
+        public HashSet<string> Boards = new HashSet<string>(StringComparer.Ordinal) { "Scores", "Daily" };
         /// <summary>The table of address ranges behind "/isgdpr" (see content/gdpr_ranges.csv).</summary>
         public string GdprRanges = "";
         /// <summary>The news document (see content/news/news.json) and the folder of its art.</summary>

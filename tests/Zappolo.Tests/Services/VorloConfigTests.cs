@@ -60,8 +60,9 @@ namespace Zappolo.Tests.Services
             Assert.Equal("com.vorlostudio.zappolo.removeads", p.localIdentifier);
             Assert.Equal(VorloProduct.ProductType.Nonconsumable, p.productType);
             Assert.Equal(1, p.productQuantity);
-            // The game's own board; beside it only the service tester's records, each marked as a test.
-            Assert.Equal("Scores", Assert.Single(c.Leaderboards, b => !b.isTest).localIdentifier);
+            // The game's own boards; beside them only the service tester's records, each marked as a test.
+            Assert.Equal(new[] { "Scores", "Daily" }, c.Leaderboards.Where(b => !b.isTest).Select(b => b.localIdentifier));
+            Assert.Equal(new[] { true, false }, c.Leaderboards.Where(b => !b.isTest).Select(b => b.resubmitBest));
             Assert.Equal(new[] { "Test.Scores" }, c.Leaderboards.Where(b => b.isTest).Select(b => b.localIdentifier));
             Assert.All(c.Achievements, a => Assert.True(a.isTest));
             Assert.Equal(new[] { VorloAchievement.AchievementType.NonIncremental, VorloAchievement.AchievementType.Incremental },
