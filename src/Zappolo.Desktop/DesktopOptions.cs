@@ -16,7 +16,7 @@ namespace Zappolo.Desktop
             "Usage: Zappolo.Desktop [options]\n" +
             "  --data-dir DIR        keep preferences, caches and logs in DIR\n" +
             "  --seed N              seed the game's random source (a whole number)\n" +
-            "  --scene NAME          start in the scene NAME (\"title\", \"game\"; \"tester\": the service tester)\n" +
+            "  --scene NAME          start in the scene NAME (\"title\", \"game\", \"highscores\", \"leaderboard\"; \"tester\": the service tester)\n" +
             "  --frames N            quit after N frames\n" +
             "  --screenshot FILE     save a PNG of the last frame drawn\n" +
             "  --fixed-step          every frame is exactly 1/60 s of game time (repeatable runs)\n" +
