@@ -64,7 +64,6 @@ namespace Zappolo.Desktop
             try
             {
                 QuietAlsa();
-                AskForShortPeriod();
                 Raylib.InitAudioDevice();
                 deviceOpen = Raylib.IsAudioDeviceReady();
                 if (!deviceOpen) return false;
@@ -80,9 +79,11 @@ namespace Zappolo.Desktop
         /// <summary>
         /// The sound server's client library reads PULSE_LATENCY_MSEC for the buffer it sets up; its default
         /// is several times the period a timing game wants. A value the player set is left alone. It has to
-        /// be in the process's native environment, which the managed one does not write through to.
+        /// be in the process's native environment, which the managed one does not write through to; call it
+        /// on the main thread before other threads start, since changing the environment is not safe while
+        /// another thread reads it.
         /// </summary>
-        static void AskForShortPeriod()
+        public static void AskForShortPeriod()
         {
             if (!OperatingSystem.IsLinux()) return;
             string chosen = Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC");
