@@ -119,6 +119,8 @@ namespace Zappolo.Desktop
             // the art first (the longest), then the font and the audio device on threads of their own so
             // they never queue behind it.
             startup = new StartupTimeline();
+            // Before any other thread of ours runs: it changes the process's environment.
+            RaylibAudioOutput.AskForShortPeriod();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
             rasters = new SvgRasterCache(dataDirectory);

@@ -41,6 +41,7 @@ namespace Zappolo.Desktop
         long lastStartsSeen;
         long lastRequestTicks;
         long playingSinceTicks;
+        long longestGapTicks;
         int restarts;
         long latencyCount, latencySumTicks, latencyWorstTicks;
         long requests, late;
@@ -64,7 +65,6 @@ namespace Zappolo.Desktop
             try
             {
                 QuietAlsa();
-                AskForShortPeriod();
                 Raylib.InitAudioDevice();
                 deviceOpen = Raylib.IsAudioDeviceReady();
                 if (!deviceOpen) return false;
@@ -81,9 +81,11 @@ namespace Zappolo.Desktop
         /// <summary>
         /// The sound server's client library reads PULSE_LATENCY_MSEC for the buffer it sets up; its default
         /// is several times the period a timing game wants. A value the player set is left alone. It has to
-        /// be in the process's native environment, which the managed one does not write through to.
+        /// be in the process's native environment, which the managed one does not write through to; call it
+        /// on the main thread before other threads start, since changing the environment is not safe while
+        /// another thread reads it.
         /// </summary>
-        static void AskForShortPeriod()
+        public static void AskForShortPeriod()
         {
             if (!OperatingSystem.IsLinux()) return;
             string chosen = Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC");
@@ -144,17 +146,20 @@ namespace Zappolo.Desktop
 
         /// <summary>
         /// Frame thread, after each frame and while waiting: the device pulls by itself, so this only
-        /// watches that it still does. A stream the device has stopped asking for (half a second without
-        /// a request while playing) is started again, with one warning in the log.
+        /// watches that it still does. A stream the device stopped asking for (a quarter of a second
+        /// without a request, or two seconds without the first) is started again, with one warning.
         /// </summary>
         public void Pump()
         {
             if (!streaming || paused) return;
             long now = Stopwatch.GetTimestamp();
             long last = Interlocked.Read(ref lastRequestTicks);
+            // A sound server can take a few tenths of a second to ask for the first samples; once it asks,
+            // a quarter of a second of silence means it has stopped.
             long since = last != 0 ? last : playingSinceTicks;
-            if (since == 0 || now - since < Stopwatch.Frequency / 2) return;
-            if (restarts == 0) Log.Warning("Audio: the device stopped asking for sound; starting the stream again");
+            long patience = last != 0 ? Stopwatch.Frequency / 4 : Stopwatch.Frequency * 2;
+            if (since == 0 || now - since < patience) return;
+            if (restarts == 0) Log.Warning("Audio: the device stopped asking for sound; the stream was started again");
             restarts++;
             Raylib.StopAudioStream(stream);
             Raylib.PlayAudioStream(stream);
@@ -178,6 +183,7 @@ namespace Zappolo.Desktop
             long now = Stopwatch.GetTimestamp();
             // A request more than three periods after the last: the device went without meanwhile.
             if (lastRequestTicks != 0 && now - lastRequestTicks > Stopwatch.Frequency * 3 * periodMs / 1000) Interlocked.Increment(ref late);
+            if (lastRequestTicks != 0 && now - lastRequestTicks > longestGapTicks) longestGapTicks = now - lastRequestTicks;
             Interlocked.Exchange(ref lastRequestTicks, now);
             Interlocked.Increment(ref requests);
             long started = AudioMixer.voicesStarted;
@@ -241,6 +247,7 @@ namespace Zappolo.Desktop
             Interlocked.Exchange(ref latencyWorstTicks, 0);
             Interlocked.Exchange(ref late, 0);
             Interlocked.Exchange(ref requests, 0);
+            longestGapTicks = 0;
             Array.Clear(latencyBins);
         }
 
@@ -249,8 +256,8 @@ namespace Zappolo.Desktop
         {
             if (!streaming) return "Audio: no device";
             return string.Format(CultureInfo.InvariantCulture,
-                "Audio: the device pulls ({0} requests, {6} restarts); {1} started sounds reached the device mean {2:F1} ms, p95 {3:F1} ms, max {4:F1} ms after their frame began; starved {5} times",
-                Interlocked.Read(ref requests), latencySamples, latencyMeanMs, LatencyPercentile(0.95), latencyMaxMs, starved, restarts);
+                "Audio: the device pulls ({0} requests, {6} restarts); {1} started sounds reached the device mean {2:F1} ms, p95 {3:F1} ms, max {4:F1} ms after their frame began; starved {5} times; longest wait between requests {7:F0} ms",
+                Interlocked.Read(ref requests), latencySamples, latencyMeanMs, LatencyPercentile(0.95), latencyMaxMs, starved, restarts, TicksToMs(longestGapTicks));
         }
 
         /// <summary>
