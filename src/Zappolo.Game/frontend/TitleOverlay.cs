@@ -20,6 +20,8 @@ namespace Zappolo
         public MenuButton[] backgroundHighlights;
         /// <summary>The title card that opened the screen; its show animation plays on closing.</summary>
         public MenuButton settingsButton;
+        /// <summary>The title's key hint: it speaks of the cards, and the screen's own controls stand over it, so it rests while the screen is open.</summary>
+        public GameObject backgroundHint;
         /// <summary>The control the keyboard and gamepad start on once the screen is open.</summary>
         public Selectable firstSelected;
 
@@ -37,6 +39,7 @@ namespace Zappolo
             if (showing) return;
             disableButtons();
             disableBackgroundButtons();
+            if (backgroundHint) backgroundHint.SetActive(false);
             OnOpening();
             Panel.SetActive(true);
             opening = StartCoroutine(ShowAfterWait());
@@ -59,6 +62,7 @@ namespace Zappolo
             if (opening != null) { StopCoroutine(opening); opening = null; }
             enableBackgroundButtons();
             disableButtons();
+            if (backgroundHint) backgroundHint.SetActive(true);
             if (a)
             {
                 a.ResetTrigger(ShowTrigger);

@@ -95,6 +95,7 @@ namespace Zappolo
             sm.background = buttons;
             sm.backgroundHighlights = cards;
             sm.settingsButton = settings;
+            sm.backgroundHint = hint.gameObject;
             settings.btn.onClick.AddListener(settings.hideButton);
             settings.btn.onClick.AddListener(sm.Show);
 
@@ -107,6 +108,7 @@ namespace Zappolo
             removeAdsScreen.background = buttons;
             removeAdsScreen.backgroundHighlights = cards;
             removeAdsScreen.settingsButton = removeAds;
+            removeAdsScreen.backgroundHint = hint.gameObject;
             removeAds.btn.onClick.AddListener(removeAds.hideButton);
             removeAds.btn.onClick.AddListener(removeAdsScreen.Show);
             back.removeAds = removeAdsScreen;

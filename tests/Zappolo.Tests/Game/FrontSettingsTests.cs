@@ -107,6 +107,19 @@ namespace Zappolo.Tests.Game
             Assert.Equal("0.9", e.parameters["To intensity"]);
         }
 
+        /// <summary>The title's key hint speaks of the cards; the screen's own card would stand over it, so it rests while the screen is open.</summary>
+        [Fact]
+        public void The_title_hint_rests_while_the_screen_is_open()
+        {
+            using var t = new Title();
+            GameObject hint = t.host.FindObject(TitleScene.HintName);
+            Assert.True(hint.activeInHierarchy);
+            t.Open();
+            Assert.False(hint.activeInHierarchy);
+            t.Close();
+            Assert.True(hint.activeInHierarchy);
+        }
+
         [Fact]
         public void A_haptics_change_is_reported_once_when_the_screen_closes()
         {
