@@ -56,6 +56,32 @@ namespace Zappolo
             // Copies of the overlay start without listeners: the arrows are wired here.
             if (leftButton) leftButton.onClick.AddListener(Prev);
             if (rightButton) rightButton.onClick.AddListener(Next);
+            // Room for the longest page, so turning to it does not grow the label's layout mid-tutorial.
+            if (text) text.ReserveLayout(LongestPage());
+        }
+
+        /// <summary>At least as many characters as the longest page has once coloured.</summary>
+        int LongestPage()
+        {
+            const int sizeTags = 17; // "<size=120>" and "</size>"
+            int longest = Coloured(tut0text);
+            longest = System.Math.Max(longest, Coloured(tut1text1) + Len(tut1text2) + Coloured(tut1text3));
+            longest = System.Math.Max(longest, Coloured(tut2text1) + Coloured(tut2text2) + sizeTags);
+            longest = System.Math.Max(longest, Coloured(tut3text1) + Coloured(tut3text2) + sizeTags);
+            longest = System.Math.Max(longest, Coloured(tut4text1) + Coloured(tut4text2) + sizeTags);
+            longest = System.Math.Max(longest, Coloured(tut5text1) + Coloured(tut5text2) + sizeTags);
+            return longest;
+        }
+
+        static int Len(string s) => s == null ? 0 : s.Length;
+
+        /// <summary>A text's length once each of its words is wrapped in a colour tag.</summary>
+        static int Coloured(string s)
+        {
+            if (s == null) return 0;
+            int words = 1;
+            for (int i = 0; i < s.Length; i++) if (s[i] == ' ') words++;
+            return s.Length + words * RainbowText.TagLength;
         }
 
         protected override void Start()
