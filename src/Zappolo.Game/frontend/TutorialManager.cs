@@ -35,6 +35,8 @@ namespace Zappolo
         public GameObject intro, tutorialDisplay, end;
         /// <summary>The page text.</summary>
         public Text text;
+        /// <summary>The end page's title, coloured letter by letter when it first shows.</summary>
+        public Text endTitle;
 
         public string tut0text = "Tap-tap means zap-zap\n\nCan you say \"Light amplification by stimulated emission of radiation?\"";
         public string tut1text1 = "Bad pizza bad. YUCKY!\nZap all imperfect pizzas.\n";
@@ -58,6 +60,7 @@ namespace Zappolo
             if (rightButton) rightButton.onClick.AddListener(Next);
             // Room for the longest page, so turning to it does not grow the label's layout mid-tutorial.
             if (text) text.ReserveLayout(LongestPage());
+            if (endTitle) endTitle.ReserveLayout(endTitle.text.Length * (1 + RainbowText.TagLength));
         }
 
         /// <summary>At least as many characters as the longest page has once coloured.</summary>

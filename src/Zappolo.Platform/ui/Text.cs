@@ -113,6 +113,9 @@ namespace Zappolo.Platform
             }
         }
 
+        // A label first shown in play (on a page or panel built inactive) lays out its text without growing a list.
+        internal override void EnginePrepare() => layout.Reserve(source.Length);
+
         internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)
         {
             base.CopyFrom(source, map);
