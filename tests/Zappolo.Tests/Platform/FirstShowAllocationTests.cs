@@ -18,6 +18,36 @@ namespace Zappolo.Tests.Platform
             void Beat() => events++;
         }
 
+        public class Waiter : Behaviour
+        {
+            public int ends, fixedSteps;
+            static readonly WaitForEndOfFrame endOfFrame = new WaitForEndOfFrame();
+            static readonly WaitForFixedUpdate fixedUpdate = new WaitForFixedUpdate();
+            protected override void Start()
+            {
+                StartCoroutine(Ends());
+                StartCoroutine(FixedSteps());
+            }
+            System.Collections.IEnumerator Ends() { while (true) { yield return endOfFrame; ends++; } }
+            System.Collections.IEnumerator FixedSteps() { while (true) { yield return fixedUpdate; fixedSteps++; } }
+        }
+
+        [Fact]
+        public void Routines_waiting_for_the_end_of_the_frame_or_a_fixed_step_allocate_nothing()
+        {
+            using var dir = new TempDir();
+            Waiter w = null;
+            using var host = Host(dir, () => w = new GameObject("W").AddComponent<Waiter>());
+            host.Step(3);
+            int ends = w.ends, steps = w.fixedSteps;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(60);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(ends + 60, w.ends);
+            Assert.True(w.fixedSteps > steps + 40, "fixed steps " + (w.fixedSteps - steps));
+            Assert.Equal(0L, allocated);
+        }
+
         /// <summary>
         /// A panel built inactive (an arc, a burst, a tutorial page) shown for the first time in play:
         /// its behaviours wake, its animator starts firing events and its labels are laid out and drawn,
