@@ -263,14 +263,25 @@ namespace Zappolo
 
         // ---- the step report ---------------------------------------------------------------------------
 
+        // The steps' numbers and log lines, written once rather than on each page turn.
+        static readonly string[] StepTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+        static readonly string[] StepLines =
+        {
+            StepLine("0"), StepLine("1"), StepLine("2"), StepLine("3"), StepLine("4"),
+            StepLine("5"), StepLine("6"), StepLine("7"), StepLine("8"), StepLine("9"),
+        };
+
+        static string StepLine(string step) => "[VorloAnalytics] - Tutorial step reached: " + step;
+
         /// <summary>Reports the step of the current page (intro 1 … finish 9) the first time the device reaches it.</summary>
         public void tutorialEventLog()
         {
             int step = tutorial + 2;
             if (Preferences.GetInt(TutorialReachedKey, 0) >= step) return;
             Preferences.SetInt(TutorialReachedKey, step);
-            string s = step.ToString(CultureInfo.InvariantCulture);
-            Log.Info("[VorloAnalytics] - Tutorial step reached: " + s);
+            bool known = step >= 0 && step < StepTexts.Length;
+            string s = known ? StepTexts[step] : step.ToString(CultureInfo.InvariantCulture);
+            Log.Info(known ? StepLines[step] : StepLine(s));
             FlurryManager.logEvent("Tutorial step reached", new Dictionary<string, string> { { "Step", s } });
         }
     }
