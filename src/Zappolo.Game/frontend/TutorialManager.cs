@@ -35,6 +35,8 @@ namespace Zappolo
         public GameObject intro, tutorialDisplay, end;
         /// <summary>The page text.</summary>
         public Text text;
+        /// <summary>The end page's title, coloured letter by letter when it first shows.</summary>
+        public Text endTitle;
 
         public string tut0text = "Tap-tap means zap-zap\n\nCan you say \"Light amplification by stimulated emission of radiation?\"";
         public string tut1text1 = "Bad pizza bad. YUCKY!\nZap all imperfect pizzas.\n";
@@ -56,6 +58,33 @@ namespace Zappolo
             // Copies of the overlay start without listeners: the arrows are wired here.
             if (leftButton) leftButton.onClick.AddListener(Prev);
             if (rightButton) rightButton.onClick.AddListener(Next);
+            // Room for the longest page, so turning to it does not grow the label's layout mid-tutorial.
+            if (text) text.ReserveLayout(LongestPage());
+            if (endTitle) endTitle.ReserveLayout(endTitle.text.Length * (1 + RainbowText.TagLength));
+        }
+
+        /// <summary>At least as many characters as the longest page has once coloured.</summary>
+        int LongestPage()
+        {
+            const int sizeTags = 17; // "<size=120>" and "</size>"
+            int longest = Coloured(tut0text);
+            longest = System.Math.Max(longest, Coloured(tut1text1) + Len(tut1text2) + Coloured(tut1text3));
+            longest = System.Math.Max(longest, Coloured(tut2text1) + Coloured(tut2text2) + sizeTags);
+            longest = System.Math.Max(longest, Coloured(tut3text1) + Coloured(tut3text2) + sizeTags);
+            longest = System.Math.Max(longest, Coloured(tut4text1) + Coloured(tut4text2) + sizeTags);
+            longest = System.Math.Max(longest, Coloured(tut5text1) + Coloured(tut5text2) + sizeTags);
+            return longest;
+        }
+
+        static int Len(string s) => s == null ? 0 : s.Length;
+
+        /// <summary>A text's length once each of its words is wrapped in a colour tag.</summary>
+        static int Coloured(string s)
+        {
+            if (s == null) return 0;
+            int words = 1;
+            for (int i = 0; i < s.Length; i++) if (s[i] == ' ') words++;
+            return s.Length + words * RainbowText.TagLength;
         }
 
         protected override void Start()
@@ -234,14 +263,25 @@ namespace Zappolo
 
         // ---- the step report ---------------------------------------------------------------------------
 
+        // The steps' numbers and log lines, written once rather than on each page turn.
+        static readonly string[] StepTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+        static readonly string[] StepLines =
+        {
+            StepLine("0"), StepLine("1"), StepLine("2"), StepLine("3"), StepLine("4"),
+            StepLine("5"), StepLine("6"), StepLine("7"), StepLine("8"), StepLine("9"),
+        };
+
+        static string StepLine(string step) => "[VorloAnalytics] - Tutorial step reached: " + step;
+
         /// <summary>Reports the step of the current page (intro 1 … finish 9) the first time the device reaches it.</summary>
         public void tutorialEventLog()
         {
             int step = tutorial + 2;
             if (Preferences.GetInt(TutorialReachedKey, 0) >= step) return;
             Preferences.SetInt(TutorialReachedKey, step);
-            string s = step.ToString(CultureInfo.InvariantCulture);
-            Log.Info("[VorloAnalytics] - Tutorial step reached: " + s);
+            bool known = step >= 0 && step < StepTexts.Length;
+            string s = known ? StepTexts[step] : step.ToString(CultureInfo.InvariantCulture);
+            Log.Info(known ? StepLines[step] : StepLine(s));
             FlurryManager.logEvent("Tutorial step reached", new Dictionary<string, string> { { "Step", s } });
         }
     }

@@ -202,6 +202,7 @@ namespace Zappolo
             img.sprite = Resources.LoadSprite("hud/life");
             img.raycastTarget = false;
             lives.liveTemplate = template;
+            lives.FillSpares();
             refs.lives = lives;
         }
 

@@ -66,7 +66,7 @@ namespace Zappolo
             var tm = overlay.AddComponent<TutorialManager>();
             tm.intro = Intro(board);
             tm.tutorialDisplay = Display(board, tm);
-            tm.end = End(board);
+            tm.end = End(board, out tm.endTitle);
 
             RectTransform cover = SceneKit.Rect("Cover", board, Centre, new Vector2(FaceCentre.X, FaceCentre.Y + FaceSize.Y * 0.5f), FaceSize);
             cover.pivot = new Vector2(0.5f, 1f);
@@ -117,11 +117,12 @@ namespace Zappolo
             return display.gameObject;
         }
 
-        static GameObject End(RectTransform board)
+        static GameObject End(RectTransform board, out Text endTitle)
         {
             RectTransform end = Page("End", board);
             end.gameObject.SetActive(false);
-            RectTransform title = Label(end, "End Title", "You're hired!", new Vector2(0, 180), new Vector2(820, 90), 76, Palette.cheese).rectTransform;
+            endTitle = Label(end, "End Title", "You're hired!", new Vector2(0, 180), new Vector2(820, 90), 76, Palette.cheese);
+            RectTransform title = endTitle.rectTransform;
             title.gameObject.AddComponent<RainbowThis>();
 
             // The television approves, hovering over the belt.

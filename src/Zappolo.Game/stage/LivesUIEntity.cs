@@ -15,11 +15,28 @@ namespace Zappolo
         /// <summary>Horizontal distance between icons.</summary>
         public int spacing = 45;
 
+        /// <summary>Extra-life icons made when the row is built, hidden until a life is earned.</summary>
+        public int spareIcons = 4;
+
+        readonly List<GameObject> spares = new List<GameObject>(4);
+
+        /// <summary>Makes the spare icons; the builder calls it once the template is set, so earning a life in play allocates nothing.</summary>
+        public void FillSpares()
+        {
+            if (!liveTemplate) return;
+            for (int i = 0; i < spareIcons; i++)
+            {
+                GameObject spare = Instantiate(liveTemplate, transform);
+                spare.SetActive(false);
+                spares.Add(spare);
+            }
+        }
+
         public void addLive()
         {
             if (liveTemplate)
             {
-                GameObject icon = Instantiate(liveTemplate, transform);
+                GameObject icon = TakeSpare() ?? Instantiate(liveTemplate, transform);
                 icon.transform.localPosition = new Vector3(lives * spacing, 0f, 0f);
                 liveObjects.Add(icon);
             }
@@ -40,5 +57,18 @@ namespace Zappolo
         }
 
         public int live() => lives;
+
+        GameObject TakeSpare()
+        {
+            for (int i = spares.Count - 1; i >= 0; i--)
+            {
+                GameObject spare = spares[i];
+                spares.RemoveAt(i);
+                if (!spare) continue;
+                spare.SetActive(true);
+                return spare;
+            }
+            return null;
+        }
     }
 }

@@ -22,7 +22,13 @@ namespace Zappolo
         /// </summary>
         public System.Random random;
 
+        /// <summary>Characters a colour tag adds around a word or letter: "&lt;color=#RRGGBBAA&gt;" and "&lt;/color&gt;".</summary>
+        public const int TagLength = 25;
+
         readonly StringBuilder sb = new StringBuilder(64);
+        // Each palette colour as RRGGBBAA, made once for the palette in use.
+        string[] hexes;
+        Color[] hexOf;
 
         protected override void Awake()
         {
@@ -49,7 +55,7 @@ namespace Zappolo
                 while (i == prevColor);
             }
             prevColor = i;
-            return Hex(colors[i]);
+            return HexOf(i);
         }
 
         public string rainbowCharacters(string s)
@@ -64,14 +70,32 @@ namespace Zappolo
         public string rainbow(string s)
         {
             s ??= "";
-            string[] pieces = s.Split(' ');
             sb.Clear();
-            for (int i = 0; i < pieces.Length; i++)
+            // Word by word between single spaces, as a split on ' ' would give them (empty words included).
+            int start = 0;
+            while (true)
             {
-                if (i > 0) sb.Append(' ');
-                sb.Append("<color=#").Append(getColor()).Append('>').Append(pieces[i]).Append("</color>");
+                int end = s.IndexOf(' ', start);
+                int stop = end < 0 ? s.Length : end;
+                if (start > 0) sb.Append(' ');
+                sb.Append("<color=#").Append(getColor()).Append('>').Append(s, start, stop - start).Append("</color>");
+                if (end < 0) break;
+                start = end + 1;
             }
             return sb.ToString();
+        }
+
+        string HexOf(int i)
+        {
+            if (hexes == null || hexes.Length != colors.Length)
+            {
+                hexes = new string[colors.Length];
+                hexOf = new Color[colors.Length];
+            }
+            // Made again if the palette's colour was changed since.
+            Color c = colors[i];
+            if (hexes[i] == null || !hexOf[i].Equals(c)) { hexes[i] = Hex(c); hexOf[i] = c; }
+            return hexes[i];
         }
 
         internal static string Hex(Color c)

@@ -169,6 +169,12 @@ namespace Zappolo.Platform
         /// <summary>Advances by hand by <paramref name="deltaTime"/> seconds (× speed), enabled or not.</summary>
         public void Update(float deltaTime) => Advance(deltaTime);
 
+        // Every clip is bound when the scene is built, so an animator first shown in play allocates nothing.
+        internal override void EnginePrepare()
+        {
+            if (!destroyed) EnsureBound();
+        }
+
         internal override void EngineAnimate()
         {
             Advance(updateMode == AnimatorUpdateMode.RealTime ? Time.unscaledDeltaTime : Time.deltaTime);

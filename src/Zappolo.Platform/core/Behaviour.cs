@@ -65,7 +65,11 @@ namespace Zappolo.Platform
         internal override void EngineAwake()
         {
             awoken = true;
-            Engine.current?.Guard(this, "Awake", CallAwake);
+            // Called directly rather than through a delegate, so a first wake-up in play allocates nothing.
+            Engine engine = Engine.current;
+            if (engine == null) return;
+            try { CallAwake(); }
+            catch (Exception e) { engine.Report(this, "Awake", e); }
         }
 
         internal override void EngineActivated()
@@ -81,7 +85,10 @@ namespace Zappolo.Platform
         internal override void EngineDestroyed()
         {
             Engine.current?.routines.StopAll(this);
-            if (awoken) Engine.current?.Guard(this, "OnDestroy", CallOnDestroy);
+            Engine engine = Engine.current;
+            if (!awoken || engine == null) return;
+            try { CallOnDestroy(); }
+            catch (Exception e) { engine.Report(this, "OnDestroy", e); }
         }
 
         internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)

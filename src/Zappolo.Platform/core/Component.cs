@@ -22,6 +22,8 @@ namespace Zappolo.Platform
         internal virtual void EngineActivated() { }
         internal virtual void EngineDeactivated() { }
         internal virtual void EngineDestroyed() { }
+        /// <summary>Called once its scene is built, active or not: make now what the first frame that uses it would otherwise allocate.</summary>
+        internal virtual void EnginePrepare() { }
 
         /// <summary>Copies authored state from a template's component; references into the copied tree must be looked up in <paramref name="map"/> (source → copy).</summary>
         internal virtual void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map) { }

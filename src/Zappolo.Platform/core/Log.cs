@@ -14,7 +14,11 @@ namespace Zappolo.Platform
         /// <summary>Lines kept in memory; older ones stay only in the log file, so a long session cannot grow without end.</summary>
         public const int MemoryLines = 20000;
 
-        static readonly List<string> lines = new List<string>();
+        // Kept as severity and message, so logging a fixed message composes no string; the prefixed form
+        // is made only when a reader asks for a line.
+        static readonly List<Entry> lines = new List<Entry>(1024);
+        static readonly LineView view = new LineView();
+        static readonly char[] stampBuffer = new char[32];
         static StreamWriter file;
         static string directory;
         static bool fileStarted;
@@ -22,7 +26,42 @@ namespace Zappolo.Platform
         static readonly object gate = new object();
 
         /// <summary>The lines logged since the engine started (the newest <see cref="MemoryLines"/>), as "Info: …", "Warning: …", "Error: …".</summary>
-        public static IReadOnlyList<string> Lines => lines;
+        public static IReadOnlyList<string> Lines => view;
+
+        struct Entry
+        {
+            public LogSeverity severity;
+            public string message;
+            public readonly override string ToString() => Prefix(severity) + message;
+        }
+
+        static string Prefix(LogSeverity severity) => severity switch
+        {
+            LogSeverity.Warning => "Warning: ",
+            LogSeverity.Error => "Error: ",
+            _ => "Info: ",
+        };
+
+        /// <summary>The memory lines as "Severity: message" strings, read under the log's lock.</summary>
+        sealed class LineView : IReadOnlyList<string>
+        {
+            public int Count { get { lock (gate) return lines.Count; } }
+
+            public string this[int index] { get { lock (gate) return lines[index].ToString(); } }
+
+            public IEnumerator<string> GetEnumerator()
+            {
+                string[] copy;
+                lock (gate)
+                {
+                    copy = new string[lines.Count];
+                    for (int i = 0; i < copy.Length; i++) copy[i] = lines[i].ToString();
+                }
+                return ((IEnumerable<string>)copy).GetEnumerator();
+            }
+
+            System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+        }
 
         /// <summary>
         /// Copies the newest lines kept in memory (at most <paramref name="max"/>, oldest first) into
@@ -34,7 +73,7 @@ namespace Zappolo.Platform
             lock (gate)
             {
                 int n = Math.Min(Math.Max(max, 0), lines.Count);
-                for (int i = lines.Count - n; i < lines.Count; i++) into.Add(lines[i]);
+                for (int i = lines.Count - n; i < lines.Count; i++) into.Add(lines[i].ToString());
                 return n;
             }
         }
@@ -48,26 +87,30 @@ namespace Zappolo.Platform
 
         public static void Write(LogSeverity severity, string message)
         {
-            string line = severity switch
-            {
-                LogSeverity.Warning => "Warning: " + message,
-                LogSeverity.Error => "Error: " + message,
-                _ => "Info: " + message,
-            };
+            string text = message ?? "";
+            string prefix = Prefix(severity);
             // Worker threads (saves, web requests, rasterising) may log too.
             lock (gate)
             {
                 // Dropped a quarter at a time, so trimming is rare and cheap.
                 if (lines.Count >= MemoryLines) lines.RemoveRange(0, MemoryLines / 4);
-                lines.Add(line);
+                lines.Add(new Entry { severity = severity, message = text });
                 if (echo)
                 {
-                    if (severity == LogSeverity.Info) Console.Out.WriteLine(line);
-                    else Console.Error.WriteLine(line);
+                    TextWriter console = severity == LogSeverity.Info ? Console.Out : Console.Error;
+                    console.Write(prefix);
+                    console.WriteLine(text);
                 }
                 if (file != null)
                 {
-                    try { file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line); file.Flush(); }
+                    try
+                    {
+                        DateTime.UtcNow.TryFormat(stampBuffer, out int stamp, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                        file.Write(stampBuffer, 0, stamp);
+                        file.Write(prefix);
+                        file.WriteLine(text);
+                        file.Flush();
+                    }
                     catch (IOException) { file = null; }
                 }
             }
@@ -121,7 +164,7 @@ namespace Zappolo.Platform
                     }
                     file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
                     string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ");
-                    for (int i = 0; i < lines.Count; i++) file.WriteLine(stamp + lines[i]);
+                    for (int i = 0; i < lines.Count; i++) file.WriteLine(stamp + lines[i].ToString());
                     file.Flush();
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)

@@ -38,6 +38,8 @@ namespace Zappolo.Platform
             foreach (var (src, dst) in pairs) dst._activeSelf = src._activeSelf;
             root.name = template.name + "(Clone)";
             if (root._activeSelf) { root._activeSelf = false; root.SetActive(true); }
+            // A copy made in play (the tutorial's overlay) binds its animations now, not on the frames that first show them.
+            SceneRegistry.PrepareTree(root);
             return root;
         }
 

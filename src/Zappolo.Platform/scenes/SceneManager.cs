@@ -102,7 +102,23 @@ namespace Zappolo.Platform
             {
                 building = null;
             }
+            Prepare(scene.roots);
             SceneManager.RaiseChanged(old, scene);
+        }
+
+        /// <summary>Lets every component of the new scene, inactive ones too, make what it would otherwise make on first use in play.</summary>
+        static void Prepare(List<GameObject> roots)
+        {
+            for (int i = 0; i < roots.Count; i++) PrepareTree(roots[i]);
+        }
+
+        internal static void PrepareTree(GameObject go)
+        {
+            if (go.destroyed) return;
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++) if (!comps[i].destroyed) comps[i].EnginePrepare();
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) PrepareTree(children[i].gameObject);
         }
 
         internal GameObject FindObject(string name, bool includeInactive)

@@ -14,6 +14,8 @@ namespace Zappolo.Platform
         readonly List<Coroutine> running = new List<Coroutine>();
         readonly List<Coroutine> endOfFrame = new List<Coroutine>();
         readonly List<Coroutine> fixedStep = new List<Coroutine>();
+        // The routines being resumed at the end of a frame or after a fixed step, reused so a waiting routine allocates nothing.
+        readonly List<Coroutine> batch = new List<Coroutine>();
         readonly Engine engine;
 
         internal RoutineScheduler(Engine engine) { this.engine = engine; }
@@ -91,27 +93,29 @@ namespace Zappolo.Platform
         {
             if (endOfFrame.Count == 0) return;
             // Routines that wait again for the end of a frame wait for the next one.
-            var batch = endOfFrame.ToArray();
-            endOfFrame.Clear();
-            foreach (var c in batch)
-            {
-                if (c.finished) continue;
-                if (c.owner is not null && !c.owner.isActiveAndEnabled) { c.finished = true; continue; }
-                Step(c);
-            }
+            Resume(endOfFrame);
         }
 
         internal void ResumeFixedStep()
         {
             if (fixedStep.Count == 0) return;
-            var batch = fixedStep.ToArray();
-            fixedStep.Clear();
-            foreach (var c in batch)
+            Resume(fixedStep);
+        }
+
+        /// <summary>Resumes the routines waiting in a list; those that wait there again wait for the next time.</summary>
+        void Resume(List<Coroutine> waiting)
+        {
+            batch.Clear();
+            batch.AddRange(waiting);
+            waiting.Clear();
+            for (int i = 0; i < batch.Count; i++)
             {
+                Coroutine c = batch[i];
                 if (c.finished) continue;
                 if (c.owner is not null && !c.owner.isActiveAndEnabled) { c.finished = true; continue; }
                 Step(c);
             }
+            batch.Clear();
         }
 
         bool Ready(Coroutine c)

@@ -100,6 +100,29 @@ namespace Zappolo.Platform
             return true;
         }
 
+        /// <summary>
+        /// Makes room for a text of up to <paramref name="characters"/> characters (tags included), so that
+        /// laying one out later, in play, grows no list. For a label whose long texts are known when it is built.
+        /// </summary>
+        public void Reserve(int characters)
+        {
+            if (characters <= 0) return;
+            if (characters > laidOut.Length)
+            {
+                var bigger = new char[characters];
+                laidOut.AsSpan(0, laidOutLength).CopyTo(bigger);
+                laidOut = bigger;
+            }
+            // Every character may be a piece, a run or a line of its own; a tag takes at least three characters.
+            if (pieces.Capacity < characters) pieces.Capacity = characters;
+            if (lines.Capacity < characters) lines.Capacity = characters;
+            int tags = characters / 3 + 1;
+            if (_spans.Capacity < tags) _spans.Capacity = tags;
+            if (_runs.Capacity < characters + tags) _runs.Capacity = characters + tags;
+            if (colorStack.Capacity < tags) colorStack.Capacity = tags;
+            if (sizeStack.Capacity < tags) sizeStack.Capacity = tags;
+        }
+
         /// <summary>Forgets the cached layout, so the next <see cref="Ensure"/> redoes it.</summary>
         public void Invalidate() { valid = false; }
 

@@ -59,6 +59,9 @@ namespace Zappolo.Platform
         /// <summary>The font asked for by name, for scripts the default font lacks; null: the default. A host with one font draws every label in it.</summary>
         public string font;
 
+        /// <summary>Makes room in the layout for texts of up to this many characters (tags included), so setting one in play grows nothing.</summary>
+        public void ReserveLayout(int characters) => layout.Reserve(characters);
+
         /// <summary>The runs and sizes laid out for the rectangle as it is now (as the last drawing measured them, if it still fits).</summary>
         public RichTextLayout GetLayout()
         {
@@ -109,6 +112,9 @@ namespace Zappolo.Platform
                 backend.DrawText(chars.Slice(run.start, run.length), at, run.size * sy, c);
             }
         }
+
+        // A label first shown in play (on a page or panel built inactive) lays out its text without growing a list.
+        internal override void EnginePrepare() => layout.Reserve(source.Length);
 
         internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)
         {

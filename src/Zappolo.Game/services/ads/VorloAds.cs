@@ -239,10 +239,19 @@ namespace Vorlo
             FlurryManager.logEvent("rewarded_video_closed");
         }
 
+        // The four lines written once, so a change of availability in play logs without composing one.
+        static readonly string[] AvailabilityLines =
+        {
+            AvailabilityLine(false, false), AvailabilityLine(false, true), AvailabilityLine(true, false), AvailabilityLine(true, true),
+        };
+
+        static string AvailabilityLine(bool available, bool confirmed)
+            => "[VorloAds] Rewared video ad availability change: " + available + " Confirming with implementation: " + confirmed;
+
         public void RewardedVideoAvailabilityChanged(bool available)
         {
             bool confirmed = IsRewardedAdAvailable;
-            Log.Info("[VorloAds] Rewared video ad availability change: " + available + " Confirming with implementation: " + confirmed);
+            Log.Info(AvailabilityLines[(available ? 2 : 0) + (confirmed ? 1 : 0)]);
             if (available) FlurryManager.logEvent("rewarded_video_available");
         }
 

@@ -36,6 +36,9 @@ namespace Zappolo.Standins
         public PurchaseFailureReason? purchaseFailure;
 
         readonly List<StoreProduct> products = new List<StoreProduct>();
+        // Each product's purchase paid for but not yet confirmed, read with the prices at start-up.
+        readonly List<int> pendingAtStart = new List<int>();
+        bool anyAvailable;
         IStoreListener listener;
         IReadOnlyList<StoreCatalogueEntry> catalogue;
         LocalStoreRunner runner;
@@ -76,6 +79,9 @@ namespace Zappolo.Standins
             listener = storeListener ?? throw new ArgumentNullException(nameof(storeListener));
             catalogue = storeCatalogue ?? Array.Empty<StoreCatalogueEntry>();
             initializeLeft = initializeSeconds;
+            // The products are priced and their receipts read now, at start-up, so the frame the store
+            // answers in only tells the game.
+            if (!initializeFailure.HasValue) PrepareProducts();
             EnsureRunner();
         }
 
@@ -110,10 +116,25 @@ namespace Zappolo.Standins
                 listener.OnInitializeFailed(initializeFailure.Value);
                 return;
             }
+            if (!anyAvailable)
+            {
+                listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
+                return;
+            }
+            initialized = true;
+            listener.OnInitialized(this, this);
+            // Purchases paid for but never confirmed by the game (the program ended in between) are delivered now.
+            for (int i = 0; i < products.Count && i < pendingAtStart.Count; i++)
+                if (pendingAtStart[i] > 0) Deliver(products[i], pendingAtStart[i]);
+        }
+
+        void PrepareProducts()
+        {
             LocalStorePrices prices = LocalStorePrices.Load();
             string locale = LocalePlugin.Current.GetLanguageIdentifier();
             products.Clear();
-            bool anyAvailable = false;
+            pendingAtStart.Clear();
+            anyAvailable = false;
             foreach (StoreCatalogueEntry entry in catalogue)
             {
                 var p = new StoreProduct { definitionId = entry.id, type = entry.type, storeSpecificId = StoreIdOf(entry) };
@@ -123,19 +144,8 @@ namespace Zappolo.Standins
                 p.hasReceipt = p.type != StoreProductType.Consumable && ReadReceipt(entry.id) > 0;
                 products.Add(p);
             }
-            if (!anyAvailable)
-            {
-                listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
-                return;
-            }
-            initialized = true;
-            listener.OnInitialized(this, this);
-            // Purchases paid for but never confirmed by the game (the program ended in between) are delivered now.
-            foreach (StoreProduct p in products)
-            {
-                int pending = ReadKey(PendingKeyPrefix + p.definitionId, "pending purchase");
-                if (pending > 0) Deliver(p, pending);
-            }
+            if (!anyAvailable) return;
+            foreach (StoreProduct p in products) pendingAtStart.Add(ReadKey(PendingKeyPrefix + p.definitionId, "pending purchase"));
         }
 
         static string StoreIdOf(StoreCatalogueEntry entry)
