@@ -124,7 +124,8 @@ namespace Zappolo.Desktop
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
             rasters = new SvgRasterCache(dataDirectory);
-            rasters.Prefetch(Path.Combine(assetsDirectory, "art"));
+            // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
+            rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
             StartJitProfile(rasters.rasterising);
             fontJob = FontAtlasBuilder.Start();
             audio = new RaylibAudioOutput();
@@ -347,6 +348,7 @@ namespace Zappolo.Desktop
                 firstFrameLogged = true;
                 double ms = StartupTimeline.ProcessAgeMs();
                 startup.Mark("first frame");
+                rasters.FirstSceneDrawn();
                 Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
                 Log.Info("Start-up: " + startup);
             }

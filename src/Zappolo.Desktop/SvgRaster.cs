@@ -22,6 +22,8 @@ namespace Zappolo.Desktop
         /// <summary>A problem that did not stop the raster (the cache could not be written), or null.</summary>
         public string warning;
         public bool fromCache;
+        /// <summary>Its pixels are in the cache file (read from it or written to it), so they can be read again.</summary>
+        public bool cached;
         /// <summary>The cache file's name (hash of the SVG, its raster scale and the cache version).</summary>
         public string cacheKey;
         public double milliseconds;
