@@ -121,6 +121,7 @@ namespace Zappolo.Desktop
             startup = new StartupTimeline();
             // Before any other thread of ours runs: it changes the process's environment.
             RaylibAudioOutput.AskForShortPeriod();
+            PageMemory.KeepLargeBuffersMapped();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
             rasters = new SvgRasterCache(dataDirectory);

@@ -28,6 +28,7 @@ namespace Zappolo.Desktop
         public string cacheKey;
         public double milliseconds;
         IntPtr pixels;
+        long allocatedBytes;
 
         public SvgRaster(string path) { this.path = path; }
 
@@ -59,14 +60,16 @@ namespace Zappolo.Desktop
             width = w;
             height = h;
             levels = levelCount;
-            pixels = (IntPtr)NativeMemory.Alloc((nuint)MipChain.ByteCount(w, h, levelCount));
+            long bytes = MipChain.ByteCount(w, h, levelCount);
+            allocatedBytes = bytes;
+            pixels = PageMemory.Alloc(bytes);
         }
 
         public void Free()
         {
             // The cache's shutdown and a worker finishing late may both free; only one gets the pointer.
             IntPtr p = Interlocked.Exchange(ref pixels, IntPtr.Zero);
-            if (p != IntPtr.Zero) NativeMemory.Free((void*)p);
+            if (p != IntPtr.Zero) PageMemory.Free(p, allocatedBytes);
         }
 
         public void Dispose() { Free(); GC.SuppressFinalize(this); }
