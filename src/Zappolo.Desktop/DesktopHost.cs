@@ -124,7 +124,7 @@ namespace Zappolo.Desktop
             PageMemory.KeepLargeBuffersMapped();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
-            rasters = new SvgRasterCache(dataDirectory);
+            rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
             // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
             rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
             StartJitProfile(rasters.rasterising);
@@ -484,7 +484,7 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>The assets folder next to the program, or above the working folder when run from the source tree.</summary>
-        static string LocateAssets()
+        internal static string LocateAssets()
         {
             string[] starts = { AppContext.BaseDirectory, Directory.GetCurrentDirectory() };
             foreach (string start in starts)

@@ -40,10 +40,22 @@ namespace Zappolo.Desktop
         string artDirectory;
         string startKey;
 
-        public SvgRasterCache(string dataDirectory)
+        /// <param name="shippedDirectory">A read-only cache made when the program was built, used where the data folder's has no entry.</param>
+        public SvgRasterCache(string dataDirectory, string shippedDirectory = null)
         {
             cacheDirectory = Path.Combine(dataDirectory, "cache", "art");
+            this.shippedDirectory = shippedDirectory != null && Directory.Exists(shippedDirectory) ? shippedDirectory : null;
         }
+
+        SvgRasterCache(string folder, bool direct)
+        {
+            cacheDirectory = folder;
+        }
+
+        /// <summary>A cache kept straight in the folder (the one the build ships).</summary>
+        public static SvgRasterCache InFolder(string folder) => new SvgRasterCache(Path.GetFullPath(folder), true);
+
+        readonly string shippedDirectory;
 
         public string directory => cacheDirectory;
 
@@ -129,6 +141,7 @@ namespace Zappolo.Desktop
         {
             string file = FirstSceneFile;
             if (file == null) return null;
+            if (!File.Exists(file) && shippedDirectory != null) file = Path.Combine(shippedDirectory, Path.GetFileName(file));
             try
             {
                 if (!File.Exists(file)) return null;
@@ -160,19 +173,33 @@ namespace Zappolo.Desktop
                     if (job.wanted)
                     {
                         if (artDirectory != null && job.path.StartsWith(artDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                            wanted.Add(Path.GetRelativePath(artDirectory, job.path));
+                            wanted.Add(job.path);
                     }
                     else if (job.finished) job.Evict();
                 }
             }
-            string file = FirstSceneFile;
-            if (file == null || wanted.Count == 0) return;
-            wanted.Sort(StringComparer.Ordinal);
+            RecordFirstScene(startKey, wanted);
+        }
+
+        /// <summary>Writes the list of art (paths, or paths under the art folder) a start under this key drew first.</summary>
+        public void RecordFirstScene(string key, List<string> paths)
+        {
+            key = SafeKey(key);
+            if (key == null || paths == null || paths.Count == 0) return;
+            var lines = new List<string>();
+            foreach (string p in paths)
+            {
+                string rel = Path.IsPathRooted(p) && artDirectory != null ? Path.GetRelativePath(artDirectory, Path.GetFullPath(p)) : p;
+                if (!Path.IsPathRooted(rel) && !rel.StartsWith("..", StringComparison.Ordinal)) lines.Add(rel);
+            }
+            if (lines.Count == 0) return;
+            lines.Sort(StringComparer.Ordinal);
+            string file = Path.Combine(cacheDirectory, "first-" + key + ".txt");
             string temp = file + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
             try
             {
                 Directory.CreateDirectory(cacheDirectory);
-                File.WriteAllLines(temp, wanted);
+                File.WriteAllLines(temp, lines);
                 File.Move(temp, file, true);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
@@ -181,9 +208,11 @@ namespace Zappolo.Desktop
             }
         }
 
-        int CachedCount()
+        int CachedCount() => Math.Max(CountIn(cacheDirectory), CountIn(shippedDirectory));
+
+        static int CountIn(string folder)
         {
-            try { return Directory.Exists(cacheDirectory) ? Directory.GetFiles(cacheDirectory, "*.bin").Length : 0; }
+            try { return folder != null && Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bin").Length : 0; }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return 0; }
         }
 
@@ -290,7 +319,8 @@ namespace Zappolo.Desktop
                 raster.cacheKey = Key(bytes, scale);
                 string file = Path.Combine(cacheDirectory, raster.cacheKey + ".bin");
                 int levels = MipChain.LevelCount(tw, th);
-                if (TryRead(file, tw, th, levels, raster))
+                if (TryRead(file, tw, th, levels, raster)
+                    || (shippedDirectory != null && TryRead(Path.Combine(shippedDirectory, raster.cacheKey + ".bin"), tw, th, levels, raster)))
                 {
                     raster.fromCache = true;
                     raster.cached = true;

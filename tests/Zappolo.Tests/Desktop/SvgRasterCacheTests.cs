@@ -241,5 +241,30 @@ namespace Zappolo.Tests.Desktop
             }
             Assert.Equal("a.svg", File.ReadAllText(Path.Combine(data.path, "cache", "art", "first-game.txt")).Trim());
         }
+
+        [Fact]
+        public void AShippedCacheServesAFirstStartAndItsListGoesAhead()
+        {
+            using var shipped = new TempDir();
+            using var data = new TempDir();
+            using var art = new TempDir();
+            string a = Write(art, "a.svg", Halves);
+            Write(art, "b.svg", Halves.Replace("#ff0000", "#00ff00"));
+            using (var bake = SvgRasterCache.InFolder(shipped.path))
+            {
+                Assert.Equal(2, bake.Prefetch(art.path));
+                bake.Get(a);
+                bake.Get(Path.Combine(art.path, "b.svg"));
+                bake.RecordFirstScene("default", new System.Collections.Generic.List<string> { a });
+            }
+            using (var first = new SvgRasterCache(data.path, shipped.path))
+            {
+                Assert.Equal(1, first.Prefetch(art.path, "default"));
+                SvgRaster r = first.Get(a);
+                Assert.True(r.fromCache);
+                Assert.Equal((byte)255, r.PixelAt(2, 10).r);
+            }
+            Assert.False(Directory.Exists(Path.Combine(data.path, "cache", "art")) && Directory.GetFiles(Path.Combine(data.path, "cache", "art"), "*.bin").Length > 0);
+        }
     }
 }
