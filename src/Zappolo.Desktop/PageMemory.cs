@@ -27,12 +27,13 @@ namespace Zappolo.Desktop
         static extern int Mallopt(int param, int value);
 
         const int MmapThresholdParam = -3;
-        const int MmapThresholdBytes = 256 * 1024;
+        const int MmapThresholdBytes = 4 * 1024 * 1024;
 
         /// <summary>
         /// Fixes the C heap's mapping threshold for the whole process, so the graphics driver's and the
-        /// rasteriser's large temporary buffers go back to the system when freed as well. Call before
-        /// other threads start.
+        /// rasteriser's large temporary buffers (an upload's copy of a texture) go back to the system when
+        /// freed as well. Large enough that the driver's per-frame buffers stay on the heap: mapping those
+        /// anew every frame costs a tenth of a millisecond. Call before other threads start.
         /// </summary>
         public static void KeepLargeBuffersMapped()
         {
