@@ -121,10 +121,12 @@ namespace Zappolo.Desktop
             startup = new StartupTimeline();
             // Before any other thread of ours runs: it changes the process's environment.
             RaylibAudioOutput.AskForShortPeriod();
+            PageMemory.KeepLargeBuffersMapped();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
-            rasters = new SvgRasterCache(dataDirectory);
-            rasters.Prefetch(Path.Combine(assetsDirectory, "art"));
+            rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
+            // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
+            rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
             StartJitProfile(rasters.rasterising);
             fontJob = FontAtlasBuilder.Start();
             audio = new RaylibAudioOutput();
@@ -347,6 +349,7 @@ namespace Zappolo.Desktop
                 firstFrameLogged = true;
                 double ms = StartupTimeline.ProcessAgeMs();
                 startup.Mark("first frame");
+                rasters.FirstSceneDrawn();
                 Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
                 Log.Info("Start-up: " + startup);
             }
@@ -481,7 +484,7 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>The assets folder next to the program, or above the working folder when run from the source tree.</summary>
-        static string LocateAssets()
+        internal static string LocateAssets()
         {
             string[] starts = { AppContext.BaseDirectory, Directory.GetCurrentDirectory() };
             foreach (string start in starts)

@@ -7,6 +7,8 @@ namespace Zappolo.Desktop
     {
         public static int Main(string[] args)
         {
+            // The build's own step: rasterise the art into the cache shipped beside the program.
+            if (args.Length == 2 && args[0] == "--bake-art") return ArtCacheBaker.Bake(DesktopHost.LocateAssets(), args[1]);
             DesktopOptions options;
             try
             {

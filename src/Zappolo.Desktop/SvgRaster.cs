@@ -22,10 +22,13 @@ namespace Zappolo.Desktop
         /// <summary>A problem that did not stop the raster (the cache could not be written), or null.</summary>
         public string warning;
         public bool fromCache;
+        /// <summary>Its pixels are in the cache file (read from it or written to it), so they can be read again.</summary>
+        public bool cached;
         /// <summary>The cache file's name (hash of the SVG, its raster scale and the cache version).</summary>
         public string cacheKey;
         public double milliseconds;
         IntPtr pixels;
+        long allocatedBytes;
 
         public SvgRaster(string path) { this.path = path; }
 
@@ -57,14 +60,16 @@ namespace Zappolo.Desktop
             width = w;
             height = h;
             levels = levelCount;
-            pixels = (IntPtr)NativeMemory.Alloc((nuint)MipChain.ByteCount(w, h, levelCount));
+            long bytes = MipChain.ByteCount(w, h, levelCount);
+            allocatedBytes = bytes;
+            pixels = PageMemory.Alloc(bytes);
         }
 
         public void Free()
         {
             // The cache's shutdown and a worker finishing late may both free; only one gets the pointer.
             IntPtr p = Interlocked.Exchange(ref pixels, IntPtr.Zero);
-            if (p != IntPtr.Zero) NativeMemory.Free((void*)p);
+            if (p != IntPtr.Zero) PageMemory.Free(p, allocatedBytes);
         }
 
         public void Dispose() { Free(); GC.SuppressFinalize(this); }

@@ -33,11 +33,29 @@ namespace Zappolo.Desktop
         readonly ConcurrentQueue<Job> queue = new ConcurrentQueue<Job>();
         volatile bool disposed;
         volatile bool prefetched;
+        // Every SVG was queued, so the finished jobs name every cache entry still in use.
+        volatile bool listedAll;
+        // Past the first frame: rasters nobody asked for are freed as soon as they are cached.
+        volatile bool evicting;
+        string artDirectory;
+        string startKey;
 
-        public SvgRasterCache(string dataDirectory)
+        /// <param name="shippedDirectory">A read-only cache made when the program was built, used where the data folder's has no entry.</param>
+        public SvgRasterCache(string dataDirectory, string shippedDirectory = null)
         {
             cacheDirectory = Path.Combine(dataDirectory, "cache", "art");
+            this.shippedDirectory = shippedDirectory != null && Directory.Exists(shippedDirectory) ? shippedDirectory : null;
         }
+
+        SvgRasterCache(string folder, bool direct)
+        {
+            cacheDirectory = folder;
+        }
+
+        /// <summary>A cache kept straight in the folder (the one the build ships).</summary>
+        public static SvgRasterCache InFolder(string folder) => new SvgRasterCache(Path.GetFullPath(folder), true);
+
+        readonly string shippedDirectory;
 
         public string directory => cacheDirectory;
 
@@ -54,13 +72,18 @@ namespace Zappolo.Desktop
         }
 
         /// <summary>
-        /// Queues every SVG under the folder, largest first, for a few worker threads (leaving cores for the
-        /// window, the font and the audio device); later <see cref="Get"/> calls collect the results, or make
-        /// one at once on the calling thread if no worker has reached it yet.
+        /// Queues the art for a few worker threads (leaving cores for the window, the font and the audio
+        /// device); later <see cref="Get"/> calls collect the results, or make one at once on the calling
+        /// thread if no worker has reached it yet. When every SVG is cached and an earlier start recorded
+        /// what its first scene drew (<see cref="FirstSceneDrawn"/>, under the same <paramref name="startKey"/>),
+        /// only those rasters are read ahead; the rest are read when asked for. Otherwise every SVG is
+        /// queued, the first scene's first and then the largest, so missing entries get rasterised and cached.
         /// </summary>
-        public int Prefetch(string artDirectory)
+        public int Prefetch(string artDirectory, string startKey = null)
         {
             if (string.IsNullOrEmpty(artDirectory) || !Directory.Exists(artDirectory)) return 0;
+            this.artDirectory = Path.GetFullPath(artDirectory);
+            this.startKey = SafeKey(startKey);
             var found = new List<KeyValuePair<long, string>>();
             foreach (string file in Directory.EnumerateFiles(artDirectory, "*.svg", SearchOption.AllDirectories))
             {
@@ -68,10 +91,20 @@ namespace Zappolo.Desktop
                 try { size = new FileInfo(file).Length; } catch (IOException) { size = 0; }
                 found.Add(new KeyValuePair<long, string>(size, Path.GetFullPath(file)));
             }
-            found.Sort((a, b) => b.Key.CompareTo(a.Key));
+            if (found.Count == 0) return 0;
+            HashSet<string> first = ReadFirstScene();
+            bool allCached = CachedCount() >= found.Count;
+            // The first scene's art goes first, then the largest.
+            found.Sort((a, b) =>
+            {
+                bool fa = first != null && first.Contains(a.Value), fb = first != null && first.Contains(b.Value);
+                if (fa != fb) return fa ? -1 : 1;
+                return b.Key.CompareTo(a.Key);
+            });
             int added = 0;
             foreach (var f in found)
             {
+                if (allCached && first != null && !first.Contains(f.Value)) continue;
                 var job = new Job(f.Value);
                 if (!jobs.TryAdd(f.Value, job)) continue;
                 queue.Enqueue(job);
@@ -79,9 +112,10 @@ namespace Zappolo.Desktop
             }
             if (added == 0) return 0;
             prefetched = true;
+            listedAll = added == found.Count;
             // No cache yet (a first start, a new data folder): the SVG code will be needed, so it can
             // start compiling now, before the first file is even read.
-            rasterising = CachedCount() < added;
+            rasterising = !allCached;
             if (rasterising) SvgRasterizer.WarmUp();
             int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, 4));
             var all = new Task[workers];
@@ -92,9 +126,93 @@ namespace Zappolo.Desktop
             return added;
         }
 
-        int CachedCount()
+        /// <summary>Only plain names make a file name; anything else keeps no record.</summary>
+        static string SafeKey(string key)
         {
-            try { return Directory.Exists(cacheDirectory) ? Directory.GetFiles(cacheDirectory, "*.bin").Length : 0; }
+            if (string.IsNullOrEmpty(key) || key.Length > 40) return null;
+            foreach (char c in key) if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') return null;
+            return key;
+        }
+
+        string FirstSceneFile => startKey == null ? null : Path.Combine(cacheDirectory, "first-" + startKey + ".txt");
+
+        /// <summary>The art files an earlier start drew in its first frame (paths under the art folder), or null.</summary>
+        HashSet<string> ReadFirstScene()
+        {
+            string file = FirstSceneFile;
+            if (file == null) return null;
+            if (!File.Exists(file) && shippedDirectory != null) file = Path.Combine(shippedDirectory, Path.GetFileName(file));
+            try
+            {
+                if (!File.Exists(file)) return null;
+                var set = new HashSet<string>(StringComparer.Ordinal);
+                foreach (string line in File.ReadAllLines(file))
+                {
+                    if (line.Length == 0 || Path.IsPathRooted(line) || line.Contains("..", StringComparison.Ordinal)) continue;
+                    set.Add(Path.GetFullPath(Path.Combine(artDirectory, line)));
+                }
+                return set.Count > 0 ? set : null;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return null; }
+        }
+
+        /// <summary>
+        /// The first frame is on screen: remembers which art it asked for, so the next start reads only
+        /// those ahead, and frees every raster read ahead that nothing asked for (it is on disk; a later
+        /// <see cref="Get"/> reads it again). From now on a raster nobody waits for is not kept either.
+        /// </summary>
+        public void FirstSceneDrawn()
+        {
+            if (evicting) return;
+            evicting = true;
+            var wanted = new List<string>();
+            foreach (var job in jobs.Values)
+            {
+                lock (job)
+                {
+                    if (job.wanted)
+                    {
+                        if (artDirectory != null && job.path.StartsWith(artDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                            wanted.Add(job.path);
+                    }
+                    else if (job.finished) job.Evict();
+                }
+            }
+            RecordFirstScene(startKey, wanted);
+        }
+
+        /// <summary>Writes the list of art (paths, or paths under the art folder) a start under this key drew first.</summary>
+        public void RecordFirstScene(string key, List<string> paths)
+        {
+            key = SafeKey(key);
+            if (key == null || paths == null || paths.Count == 0) return;
+            var lines = new List<string>();
+            foreach (string p in paths)
+            {
+                string rel = Path.IsPathRooted(p) && artDirectory != null ? Path.GetRelativePath(artDirectory, Path.GetFullPath(p)) : p;
+                if (!Path.IsPathRooted(rel) && !rel.StartsWith("..", StringComparison.Ordinal)) lines.Add(rel);
+            }
+            if (lines.Count == 0) return;
+            lines.Sort(StringComparer.Ordinal);
+            string file = Path.Combine(cacheDirectory, "first-" + key + ".txt");
+            string temp = file + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(cacheDirectory);
+                File.WriteAllLines(temp, lines);
+                File.Move(temp, file, true);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+
+        int CachedCount() => Math.Max(CountIn(cacheDirectory), CountIn(shippedDirectory));
+
+        static int CountIn(string folder)
+        {
+            try { return folder != null && Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bin").Length : 0; }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return 0; }
         }
 
@@ -102,7 +220,13 @@ namespace Zappolo.Desktop
         {
             while (!disposed && queue.TryDequeue(out Job job))
             {
-                if (job.TryStart()) job.Finish(ProduceSafely(job.path));
+                if (!job.TryStart()) continue;
+                SvgRaster r = ProduceSafely(job.path);
+                lock (job)
+                {
+                    job.Finish(r);
+                    if (evicting && !job.wanted) job.Evict();
+                }
             }
         }
 
@@ -111,23 +235,52 @@ namespace Zappolo.Desktop
         {
             string full = Path.GetFullPath(svgPath);
             Job job = jobs.GetOrAdd(full, p => new Job(p));
+            lock (job) job.wanted = true;
             if (job.TryStart()) job.Finish(ProduceSafely(full));
-            return job.Wait();
+            job.Wait();
+            lock (job)
+            {
+                // Read ahead and freed before anyone asked: it is in the cache, so read it again.
+                if (job.evicted) job.Replace(ProduceSafely(full));
+                return job.raster;
+            }
         }
 
         /// <summary>One SVG's raster, made by whichever thread gets to it first.</summary>
         sealed class Job
         {
             public readonly string path;
-            readonly TaskCompletionSource<SvgRaster> done = new TaskCompletionSource<SvgRaster>(TaskCreationOptions.RunContinuationsAsynchronously);
+            readonly TaskCompletionSource<bool> done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
             int started;
+            /// <summary>Someone asked for it (guarded by the job's lock, like the rest below).</summary>
+            public bool wanted;
+            public bool evicted;
+            public SvgRaster raster;
 
             public Job(string path) { this.path = path; }
             public bool TryStart() => Interlocked.Exchange(ref started, 1) == 0;
-            public void Finish(SvgRaster r) => done.TrySetResult(r);
-            public SvgRaster Wait() => done.Task.GetAwaiter().GetResult();
+            public void Finish(SvgRaster r)
+            {
+                lock (this) raster = r;
+                done.TrySetResult(true);
+            }
+            public void Wait() => done.Task.GetAwaiter().GetResult();
             public bool finished => done.Task.IsCompletedSuccessfully;
-            public SvgRaster result => done.Task.Result;
+            public SvgRaster result { get { lock (this) return raster; } }
+
+            /// <summary>Frees pixels that are safely on disk; one that could not be cached stays.</summary>
+            public void Evict()
+            {
+                if (raster == null || !raster.ok || !raster.cached) return;
+                raster.Free();
+                evicted = true;
+            }
+
+            public void Replace(SvgRaster r)
+            {
+                raster = r;
+                evicted = false;
+            }
         }
 
         /// <summary>Never throws: whoever waits for the job must get an answer, even out of memory.</summary>
@@ -166,9 +319,11 @@ namespace Zappolo.Desktop
                 raster.cacheKey = Key(bytes, scale);
                 string file = Path.Combine(cacheDirectory, raster.cacheKey + ".bin");
                 int levels = MipChain.LevelCount(tw, th);
-                if (TryRead(file, tw, th, levels, raster))
+                if (TryRead(file, tw, th, levels, raster)
+                    || (shippedDirectory != null && TryRead(Path.Combine(shippedDirectory, raster.cacheKey + ".bin"), tw, th, levels, raster)))
                 {
                     raster.fromCache = true;
+                    raster.cached = true;
                     return raster;
                 }
                 raster.Allocate(tw, th, levels);
@@ -264,6 +419,7 @@ namespace Zappolo.Desktop
                     WriteAll(fs, raster.data, raster.byteCount);
                 }
                 File.Move(temp, file, true);
+                raster.cached = true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
@@ -299,12 +455,13 @@ namespace Zappolo.Desktop
             try
             {
                 // Only a run that listed all the art knows which entries are still wanted.
-                if (!prefetched || !Directory.Exists(cacheDirectory)) return;
+                if (!prefetched || !listedAll || !Directory.Exists(cacheDirectory)) return;
                 var keep = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var job in jobs.Values)
                 {
                     if (!job.finished) return;
-                    if (job.result.cacheKey != null) keep.Add(job.result.cacheKey + ".bin");
+                    string key = job.result?.cacheKey;
+                    if (key != null) keep.Add(key + ".bin");
                 }
                 foreach (string f in Directory.EnumerateFiles(cacheDirectory))
                 {
@@ -327,7 +484,7 @@ namespace Zappolo.Desktop
             Prune();
             foreach (var job in jobs.Values)
             {
-                if (job.finished) job.result.Free();
+                if (job.finished) job.result?.Free();
             }
         }
     }

@@ -205,5 +205,66 @@ namespace Zappolo.Tests.Desktop
             Assert.Equal((byte)255, cache.Get(a).PixelAt(2, 10).r);
             Assert.Equal((byte)255, cache.Get(b).PixelAt(2, 10).g);
         }
+
+        [Fact]
+        public void AWarmStartReadsAheadOnlyWhatTheFirstFrameDrew()
+        {
+            using var data = new TempDir();
+            using var art = new TempDir();
+            string a = Write(art, "a.svg", Halves);
+            string b = Write(art, "b.svg", Halves.Replace("#ff0000", "#00ff00"));
+            using (var cold = new SvgRasterCache(data.path))
+            {
+                Assert.Equal(2, cold.Prefetch(art.path, "default"));
+                Assert.Equal((byte)255, cold.Get(a).PixelAt(2, 10).r);
+                cold.Get(b).Dispose();
+                cold.FirstSceneDrawn();
+            }
+            // As if the last start had drawn only a in its first frame.
+            File.WriteAllText(Path.Combine(data.path, "cache", "art", "first-default.txt"), "a.svg\n");
+            using (var warm = new SvgRasterCache(data.path))
+            {
+                Assert.Equal(1, warm.Prefetch(art.path, "default"));
+                Assert.False(warm.rasterising);
+                Assert.Equal((byte)255, warm.Get(b).PixelAt(2, 10).g);
+            }
+            // Another starting scene has no record yet: everything is read ahead, and what nobody asked
+            // for by the first frame is freed, then read again when asked for.
+            using (var other = new SvgRasterCache(data.path))
+            {
+                Assert.Equal(2, other.Prefetch(art.path, "game"));
+                Assert.Equal((byte)255, other.Get(a).PixelAt(2, 10).r);
+                other.FirstSceneDrawn();
+                SvgRaster again = other.Get(b);
+                Assert.True(again.ok);
+                Assert.Equal((byte)255, again.PixelAt(2, 10).g);
+            }
+            Assert.Equal("a.svg", File.ReadAllText(Path.Combine(data.path, "cache", "art", "first-game.txt")).Trim());
+        }
+
+        [Fact]
+        public void AShippedCacheServesAFirstStartAndItsListGoesAhead()
+        {
+            using var shipped = new TempDir();
+            using var data = new TempDir();
+            using var art = new TempDir();
+            string a = Write(art, "a.svg", Halves);
+            Write(art, "b.svg", Halves.Replace("#ff0000", "#00ff00"));
+            using (var bake = SvgRasterCache.InFolder(shipped.path))
+            {
+                Assert.Equal(2, bake.Prefetch(art.path));
+                bake.Get(a);
+                bake.Get(Path.Combine(art.path, "b.svg"));
+                bake.RecordFirstScene("default", new System.Collections.Generic.List<string> { a });
+            }
+            using (var first = new SvgRasterCache(data.path, shipped.path))
+            {
+                Assert.Equal(1, first.Prefetch(art.path, "default"));
+                SvgRaster r = first.Get(a);
+                Assert.True(r.fromCache);
+                Assert.Equal((byte)255, r.PixelAt(2, 10).r);
+            }
+            Assert.False(Directory.Exists(Path.Combine(data.path, "cache", "art")) && Directory.GetFiles(Path.Combine(data.path, "cache", "art"), "*.bin").Length > 0);
+        }
     }
 }
