@@ -60,16 +60,9 @@ namespace Zappolo.Standins
             Load();
         }
 
-        protected override void OnDisable()
-        {
-            if (canvas && EventSystem.modal == canvas)
-            {
-                EventSystem.modal = null;
-                if (restoreSelection && restoreSelection.isActiveAndEnabled) restoreSelection.Select();
-            }
-        }
+        protected override void OnDisable() => inputClaim.Release(canvas);
 
-        Selectable restoreSelection;
+        readonly HallInputClaim inputClaim = new HallInputClaim();
 
         protected override void OnDestroy()
         {
@@ -77,18 +70,10 @@ namespace Zappolo.Standins
             closed = true;
         }
 
-        // As the sign-in sheet: out of sight while another window holds the input, shown once it is free.
         internal void ClaimInput()
         {
             if (!canvas || closed) return;
-            Canvas holder = EventSystem.modal;
-            if (ReferenceEquals(holder, canvas)) return;
-            if (holder != null) { if (canvas.enabled) canvas.enabled = false; return; }
-            if (!canvas.enabled) canvas.enabled = true;
-            // The game's selection (PLAY on the title) comes back when the window goes.
-            if (restoreSelection == null) restoreSelection = EventSystem.currentSelected;
-            EventSystem.modal = canvas;
-            if (EventSystem.currentSelected == null && closeButton) closeButton.Select();
+            if (inputClaim.Claim(canvas) && closeButton) closeButton.Select();
         }
 
         protected override void Update()

@@ -85,16 +85,9 @@ namespace Zappolo.Standins
             else if (field) field.Select();
         }
 
-        protected override void OnDisable()
-        {
-            if (canvas && EventSystem.modal == canvas)
-            {
-                EventSystem.modal = null;
-                if (restoreSelection && restoreSelection.isActiveAndEnabled) restoreSelection.Select();
-            }
-        }
+        protected override void OnDisable() => inputClaim.Release(canvas);
 
-        Selectable restoreSelection;
+        readonly HallInputClaim inputClaim = new HallInputClaim();
 
         protected override void OnDestroy()
         {
@@ -103,20 +96,10 @@ namespace Zappolo.Standins
             if (!answered) { answered = true; service?.SheetCancelled(this); }
         }
 
-        // Another window that holds the input (the consent question, an ad, a promotion) keeps it, and the
-        // sheet stays out of sight meanwhile, so what is on top is always what the keys reach; it shows and
-        // takes the input as soon as that window is gone.
         internal void ClaimInput()
         {
             if (!canvas || answered) return;
-            Canvas holder = EventSystem.modal;
-            if (ReferenceEquals(holder, canvas)) return;
-            if (holder != null) { if (canvas.enabled) canvas.enabled = false; return; }
-            if (!canvas.enabled) canvas.enabled = true;
-            // The game's selection (PLAY on the title) comes back when the window goes.
-            if (restoreSelection == null) restoreSelection = EventSystem.currentSelected;
-            EventSystem.modal = canvas;
-            if (EventSystem.currentSelected == null && isStarted) SelectFirst();
+            if (inputClaim.Claim(canvas) && isStarted) SelectFirst();
         }
 
         protected override void Update()
