@@ -9,15 +9,12 @@ namespace Zappolo
     /// switches. Every change is saved at once. It opens over the settings board, whose controls rest
     /// meanwhile, and gives the keys back to the card that opened it when it closes.
     /// </summary>
-    public class OptionsPage : Overlay
+    public class OptionsPage : SettingsSubPanel
     {
         /// <summary>How long the measured frame time averages over, seconds of real time.</summary>
         public const float MeasureSeconds = 0.5f;
         public static readonly string[] PacingNames = { "VSYNC", "UNCAPPED", "60 FPS", "120 FPS", "144 FPS", "240 FPS" };
 
-        public SettingsManager settings;
-        /// <summary>The settings board's card that opens the page.</summary>
-        public Selectable opener;
         /// <summary>Where the keys start once the page is open.</summary>
         public Selectable firstSelected;
         public OffsetStepper offset;
@@ -53,23 +50,7 @@ namespace Zappolo
             measuredFrames = 0;
         }
 
-        public override void onShowDone()
-        {
-            base.onShowDone();
-            if (firstSelected) firstSelected.Select();
-        }
-
-        public override void Hide()
-        {
-            if (!showing) return;
-            bool byKeys = EventSystem.currentSelected != null;
-            base.Hide();
-            if (settings && settings.showing)
-            {
-                settings.enableButtons();
-                if (byKeys && opener) opener.Select();
-            }
-        }
+        protected override Selectable firstPick => firstSelected;
 
         public void OnPacingChanged(float v)
         {
