@@ -206,12 +206,13 @@ namespace Zappolo
 
         void Log(string name)
         {
-            FlurryManager.logEvent(name, new Dictionary<string, string>
-            {
-                { "Score", points.ToString(CultureInfo.InvariantCulture) },
-                { "Score Rounded", (points / 100 * 100).ToString(CultureInfo.InvariantCulture) },
-            });
+            FlurryManager.logEvent(name, offerEvent.Clear()
+                .Set("Score", points)
+                .Set("Score Rounded", points / 100 * 100));
         }
+
+        // Filled again for each offer's event.
+        readonly EventParameters offerEvent = new EventParameters(2);
 
         [ResetStatics]
         internal static void Reset() { interstitialShownLastRun = false; }
