@@ -16,7 +16,8 @@ namespace Zappolo.Platform
 
         // Kept as severity and message, so logging a fixed message composes no string; the prefixed form
         // is made only when a reader asks for a line.
-        static readonly List<Entry> lines = new List<Entry>(1024);
+        // Room for every line kept from the start: a line logged in play never grows the list.
+        static readonly List<Entry> lines = new List<Entry>(MemoryLines);
         static readonly LineView view = new LineView();
         static readonly char[] stampBuffer = new char[32];
         static StreamWriter file;
