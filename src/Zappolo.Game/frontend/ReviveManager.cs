@@ -83,10 +83,10 @@ namespace Zappolo
             {
                 if (adsReviveButton) adsReviveButton.SetActive(!owned);
                 if (premiumReviveButton) premiumReviveButton.SetActive(owned);
-                if (scoreText) scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+                if (scoreText) scoreText.SetNumber(score);
                 if (hintText) hintText.text = owned ? PremiumHint : VideoHint;
                 if (!owned) Log(ShownEvent);
-                Platform.Log.Info("Revive offer at " + score + (owned ? " (ad-free: free of charge)" : " (for a video)"));
+                Platform.Log.Info("Revive offer at ", score, owned ? " (ad-free: free of charge)" : " (for a video)");
                 ended = false;
                 adShowing = false;
                 base.Show();
