@@ -33,6 +33,11 @@ namespace Zappolo.Bench
                 host.Step();
                 Game g = Game.world;
                 GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+                // The set-up left this thread holding a partly used allocation buffer; a collection started
+                // later by another thread (the analytics or save writers) would retire it, and the per-thread
+                // counter would take its unused rest for bytes allocated in whatever frame that fell in.
+                // Retired now, a byte counted below is a byte a frame allocated.
+                GC.Collect();
 
                 const int limit = 60 * 60 * 30;
                 int frames = 0, steadyFrames = 0, minLives = g.lives.live(), maxCombo = 0;

@@ -32,6 +32,8 @@ namespace Zappolo
         static long renderMilliseconds;
         // Per engine, so each engine's log says when its sounds became available.
         static bool reported;
+        // The report's lines, written by the worker before it publishes ready or the failure.
+        static string readyLine, failureLine;
 
         /// <summary>The title loop; null until <see cref="ready"/>.</summary>
         public static AudioClip titleTheme => _titleTheme;
@@ -89,6 +91,8 @@ namespace Zappolo
                 _titleTheme = theme;
                 _click = pop;
                 Interlocked.Exchange(ref renderMilliseconds, clock.ElapsedMilliseconds);
+                // Made here, off the frame thread: the frame that reports it composes nothing.
+                readyLine = "Sounds ready in " + Interlocked.Read(ref renderMilliseconds) + " ms";
                 // Last, so whoever sees ready also sees both clips.
                 _ready = true;
                 readySignal.Set();
@@ -108,6 +112,7 @@ namespace Zappolo
             }
             catch (Exception e)
             {
+                failureLine = "Sounds could not be made: " + e.Message;
                 failure = e;
             }
             finally
@@ -127,12 +132,12 @@ namespace Zappolo
             if (_ready)
             {
                 reported = true;
-                Log.Info("Sounds ready in " + Interlocked.Read(ref renderMilliseconds) + " ms");
+                Log.Info(readyLine);
             }
             else if (failure != null)
             {
                 reported = true;
-                Log.Error("Sounds could not be made: " + failure.Message);
+                Log.Error(failureLine);
             }
         }
 

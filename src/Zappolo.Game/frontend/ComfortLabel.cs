@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -18,7 +19,9 @@ namespace Zappolo
         /// <summary>The longest text the label shows (a number's widest); its current text when not set.</summary>
         public string widest;
 
-        Action<string> onChanged;
+        // The labels awake now, told of a change by ComfortSettings itself: a label first shown in play
+        // joins this list (room made ahead) rather than subscribing a delegate of its own.
+        static readonly List<ComfortLabel> following = new List<ComfortLabel>(128);
 
         /// <summary>Makes <paramref name="label"/> follow the setting; returns the label.</summary>
         public static Text Follow(Text label, string widest = null)
@@ -32,23 +35,25 @@ namespace Zappolo
             return label;
         }
 
-        protected override void Awake()
-        {
-            onChanged = Changed;
-            ComfortSettings.changed += onChanged;
-        }
+        protected override void Awake() => following.Add(this);
 
         protected override void OnEnable() => Apply();
 
         protected override void OnDestroy()
         {
-            ComfortSettings.changed -= onChanged;
+            for (int i = following.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(following[i], this)) { following.RemoveAt(i); break; }
         }
 
-        void Changed(string key)
+        /// <summary>Called by <see cref="ComfortSettings"/> after a setting changed.</summary>
+        internal static void SettingChanged(string key)
         {
-            if (key == ComfortSettings.LargerTextKey) Apply();
+            if (key != ComfortSettings.LargerTextKey) return;
+            for (int i = 0; i < following.Count; i++) following[i].Apply();
         }
+
+        [ResetStatics]
+        static void ResetStatics() => following.Clear();
 
         public void Apply()
         {

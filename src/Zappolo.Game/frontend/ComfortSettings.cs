@@ -133,6 +133,7 @@ namespace Zappolo
         {
             Preferences.Save();
             changed?.Invoke(key);
+            ComfortLabel.SettingChanged(key);
         }
 
         [ResetStatics]

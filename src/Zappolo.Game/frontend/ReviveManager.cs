@@ -83,10 +83,10 @@ namespace Zappolo
             {
                 if (adsReviveButton) adsReviveButton.SetActive(!owned);
                 if (premiumReviveButton) premiumReviveButton.SetActive(owned);
-                if (scoreText) scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+                if (scoreText) scoreText.SetNumber(score);
                 if (hintText) hintText.text = owned ? PremiumHint : VideoHint;
                 if (!owned) Log(ShownEvent);
-                Platform.Log.Info("Revive offer at " + score + (owned ? " (ad-free: free of charge)" : " (for a video)"));
+                Platform.Log.Info("Revive offer at ", score, owned ? " (ad-free: free of charge)" : " (for a video)");
                 ended = false;
                 adShowing = false;
                 base.Show();
@@ -206,12 +206,13 @@ namespace Zappolo
 
         void Log(string name)
         {
-            FlurryManager.logEvent(name, new Dictionary<string, string>
-            {
-                { "Score", points.ToString(CultureInfo.InvariantCulture) },
-                { "Score Rounded", (points / 100 * 100).ToString(CultureInfo.InvariantCulture) },
-            });
+            FlurryManager.logEvent(name, offerEvent.Clear()
+                .Set("Score", points)
+                .Set("Score Rounded", points / 100 * 100));
         }
+
+        // Filled again for each offer's event.
+        readonly EventParameters offerEvent = new EventParameters(2);
 
         [ResetStatics]
         internal static void Reset() { interstitialShownLastRun = false; }

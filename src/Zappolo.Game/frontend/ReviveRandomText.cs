@@ -32,10 +32,15 @@ namespace Zappolo
 
         [LiveInstance] static System.Random random;
 
+        /// <summary>
+        /// Makes the pick's generator now, with the panel, rather than in the frame the offer first shows.
+        /// A cosmetic pick: it leaves the shared sequence, and with it the level patterns, alone.
+        /// </summary>
+        public static void MakeGenerator() => random ??= RandomSource.Independent(0x52455649);
+
         protected override void Start()
         {
-            // A cosmetic pick: it leaves the shared sequence, and with it the level patterns, alone.
-            random ??= RandomSource.Independent(0x52455649);
+            MakeGenerator();
             picked = random.Next(positiveMessages.Length);
             if (positiveAdButton) positiveAdButton.text = positiveMessages[picked];
             if (positivePremiumButton) positivePremiumButton.text = positiveMessages[picked];

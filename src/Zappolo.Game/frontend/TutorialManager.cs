@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Globalization;
 using Zappolo.Platform;
 
@@ -53,38 +52,34 @@ namespace Zappolo
 
         static readonly string[] pageTriggers = { "Tutorial0", "Tutorial1", "Tutorial2", "Tutorial3", "Tutorial4", "Tutorial5" };
 
+        // Each text page as shown, coloured once when the overlay is made, so turning a page composes nothing.
+        readonly string[] pageTexts = new string[6];
+        readonly EventParameters stepEvent = new EventParameters(1);
+
         protected override void Awake()
         {
             // Copies of the overlay start without listeners: the arrows are wired here.
             if (leftButton) leftButton.onClick.AddListener(Prev);
             if (rightButton) rightButton.onClick.AddListener(Next);
+            ColourPages();
             // Room for the longest page, so turning to it does not grow the label's layout mid-tutorial.
-            if (text) text.ReserveLayout(LongestPage());
-            if (endTitle) endTitle.ReserveLayout(endTitle.text.Length * (1 + RainbowText.TagLength));
+            int longest = 0;
+            for (int i = 0; i < pageTexts.Length; i++) longest = System.Math.Max(longest, pageTexts[i].Length);
+            if (text) text.ReserveLayout(longest);
+            if (endTitle) endTitle.ReserveLayout(endTitle.text.Length);
         }
 
-        /// <summary>At least as many characters as the longest page has once coloured.</summary>
-        int LongestPage()
+        /// <summary>The pages in reading order, then the end page's title letter by letter.</summary>
+        void ColourPages()
         {
-            const int sizeTags = 17; // "<size=120>" and "</size>"
-            int longest = Coloured(tut0text);
-            longest = System.Math.Max(longest, Coloured(tut1text1) + Len(tut1text2) + Coloured(tut1text3));
-            longest = System.Math.Max(longest, Coloured(tut2text1) + Coloured(tut2text2) + sizeTags);
-            longest = System.Math.Max(longest, Coloured(tut3text1) + Coloured(tut3text2) + sizeTags);
-            longest = System.Math.Max(longest, Coloured(tut4text1) + Coloured(tut4text2) + sizeTags);
-            longest = System.Math.Max(longest, Coloured(tut5text1) + Coloured(tut5text2) + sizeTags);
-            return longest;
-        }
-
-        static int Len(string s) => s == null ? 0 : s.Length;
-
-        /// <summary>A text's length once each of its words is wrapped in a colour tag.</summary>
-        static int Coloured(string s)
-        {
-            if (s == null) return 0;
-            int words = 1;
-            for (int i = 0; i < s.Length; i++) if (s[i] == ' ') words++;
-            return s.Length + words * RainbowText.TagLength;
+            pageTexts[0] = Rainbow(tut0text);
+            pageTexts[1] = Rainbow(tut1text1) + tut1text2 + Rainbow(tut1text3);
+            pageTexts[2] = Rainbow(tut2text1) + "<size=120>" + Rainbow(tut2text2) + "</size>";
+            pageTexts[3] = Rainbow(tut3text1) + "<size=120>" + Rainbow(tut3text2) + "</size>";
+            pageTexts[4] = Rainbow(tut4text1) + "<size=120>" + Rainbow(tut4text2) + "</size>";
+            pageTexts[5] = Rainbow(tut5text1) + "<size=120>" + Rainbow(tut5text2) + "</size>";
+            RainbowText r = RainbowText.instance;
+            if (endTitle && r) endTitle.text = r.rainbowCharacters(endTitle.text);
         }
 
         protected override void Start()
@@ -155,28 +150,28 @@ namespace Zappolo
                 case 0:
                     SetActive(intro, false);
                     SetActive(tutorialDisplay, true);
-                    Page(0, Rainbow(tut0text));
+                    Page(0);
                     break;
                 case 1:
                     SetActive(intro, false);
                     SetActive(tutorialDisplay, true);
-                    Page(1, Rainbow(tut1text1) + tut1text2 + Rainbow(tut1text3));
+                    Page(1);
                     break;
                 case 2:
-                    Page(2, Rainbow(tut2text1) + "<size=120>" + Rainbow(tut2text2) + "</size>");
+                    Page(2);
                     break;
                 case 3:
-                    Page(3, Rainbow(tut3text1) + "<size=120>" + Rainbow(tut3text2) + "</size>");
+                    Page(3);
                     break;
                 case 4:
                     SetActive(end, false);
                     SetActive(tutorialDisplay, true);
-                    Page(4, Rainbow(tut4text1) + "<size=120>" + Rainbow(tut4text2) + "</size>");
+                    Page(4);
                     break;
                 case 5:
                     SetActive(end, false);
                     SetActive(tutorialDisplay, true);
-                    Page(5, Rainbow(tut5text1) + "<size=120>" + Rainbow(tut5text2) + "</size>");
+                    Page(5);
                     break;
                 case END_PAGE:
                     SetActive(end, true);
@@ -196,11 +191,11 @@ namespace Zappolo
             tutorialEventLog();
         }
 
-        void Page(int page, string pageText)
+        void Page(int page)
         {
             if (anim) anim.SetTrigger(pageTriggers[page]);
             Arrows(true);
-            if (text) text.text = pageText;
+            if (text) text.text = pageTexts[page];
         }
 
         void Finish()
@@ -282,7 +277,7 @@ namespace Zappolo
             bool known = step >= 0 && step < StepTexts.Length;
             string s = known ? StepTexts[step] : step.ToString(CultureInfo.InvariantCulture);
             Log.Info(known ? StepLines[step] : StepLine(s));
-            FlurryManager.logEvent("Tutorial step reached", new Dictionary<string, string> { { "Step", s } });
+            FlurryManager.logEvent("Tutorial step reached", stepEvent.Clear().Set("Step", s));
         }
     }
 }

@@ -157,7 +157,7 @@ namespace Zappolo
         {
             if (!pizza) return;
             if (pizza.transform.localPosition.X > PizzaEntity.END_OF_BELT) return;
-            bool listed = pizzas.Contains(pizza);
+            bool listed = Listed(pizza) >= 0;
             if (listed && !pizza.needRemoved())
             {
                 if (pizza.good()) PassGood();
@@ -245,17 +245,18 @@ namespace Zappolo
 
         int LivesLeft() => lives ? lives.live() : 0;
 
+        // Filled again for every lost life: the event allocates nothing in play.
+        readonly EventParameters lostLifeEvent = new EventParameters(4);
+
         void LogLostLife()
         {
             if (replaying) return;
             int score = points;
-            FlurryManager.logEvent("Lost life", new Dictionary<string, string>
-            {
-                { "Score", Decimal(score) },
-                { "Lives left", Decimal(LivesLeft()) },
-                { "Revived", hasRevived ? "True" : "False" },
-                { "Score Rounded", Decimal(Rounded(score)) },
-            });
+            FlurryManager.logEvent("Lost life", lostLifeEvent.Clear()
+                .Set("Score", score)
+                .Set("Lives left", LivesLeft())
+                .Set("Revived", hasRevived ? "True" : "False")
+                .Set("Score Rounded", Rounded(score)));
         }
 
         // ---- rewind -------------------------------------------------------------------------------
@@ -341,8 +342,15 @@ namespace Zappolo
 
         void TakeOff(PizzaEntity p)
         {
-            int at = pizzas.IndexOf(p);
+            int at = Listed(p);
             if (at >= 0) pizzas.RemoveAt(at);
+        }
+
+        // By reference, without the list's equality comparer, whose first use in a run would be made then.
+        int Listed(PizzaEntity p)
+        {
+            for (int i = 0; i < pizzas.Count; i++) if (ReferenceEquals(pizzas[i], p)) return i;
+            return -1;
         }
 
         static void Recycle(PizzaEntity p)

@@ -277,12 +277,10 @@ namespace Zappolo
                 // Written now, so a run's score survives the process ending before the next save.
                 Preferences.Save();
                 DailyBoard.Report(score, tape != null && tape.daily.Length > 0);
-                FlurryManager.logEvent("Game ended", new Dictionary<string, string>
-                {
-                    { "Score", Decimal(score) },
-                    { "Revived", hasRevived ? "True" : "False" },
-                    { "Score Rounded", Decimal(Rounded(score)) },
-                });
+                FlurryManager.logEvent("Game ended", gameEndedEvent.Clear()
+                    .Set("Score", score)
+                    .Set("Revived", hasRevived ? "True" : "False")
+                    .Set("Score Rounded", Rounded(score)));
             }
             SoundWorker.stop();
             if (Transition.i) Transition.i.transition("highscores");
@@ -333,7 +331,8 @@ namespace Zappolo
             cheater = true;
         }
 
-        static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+        // Filled again at each run's end.
+        readonly EventParameters gameEndedEvent = new EventParameters(3);
 
         /// <summary>The score less its remainder modulo 100.</summary>
         static int Rounded(int score) => score - score % 100;

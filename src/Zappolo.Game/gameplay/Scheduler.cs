@@ -44,7 +44,11 @@ namespace Zappolo
             currentSpeed = inSpeed;
             delay = 0f;
             HALT_THRESHOLD = 2f;
+            // Made with the run, as many as the queue holds, so the busiest stretch of a level takes spares.
+            for (int i = 0; i < SpareEvents; i++) spare.Push(new GameEvent());
         }
+
+        const int SpareEvents = 64;
 
         /// <summary>Appends an event; the scheduler owns it from now on and reuses it once played.</summary>
         public void add(GameEvent e)

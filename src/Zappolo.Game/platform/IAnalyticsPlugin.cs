@@ -21,6 +21,9 @@ namespace Zappolo
         /// <summary>Records an event with its parameters; the map may be reused by the caller once this returns.</summary>
         void logEvent(string eventName, Dictionary<string, string> parameters);
 
+        /// <summary>Records an event with parameters the caller keeps and refills: copy them before returning.</summary>
+        void logEvent(string eventName, EventParameters parameters);
+
         /// <summary>Ends the session: what was recorded reaches the disk (within a bounded wait) and the workers stop.</summary>
         void endSession();
     }

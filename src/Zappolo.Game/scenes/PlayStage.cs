@@ -151,6 +151,8 @@ namespace Zappolo
             SceneKit.Image(panel, "hud/score_panel", Color.white).raycastTarget = false;
             var text = panel.gameObject.AddComponent<TextUIEntity>();
             text.scoreText = SceneKit.Label(SceneKit.Rect("Score", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(280, 44)), "0", 38, hudText);
+            // A number from the start: the digits' buffer is made now, not at the run's first points.
+            text.scoreText.SetNumber(0);
             Text comboCaption = SceneKit.Label(SceneKit.Rect("Combo Caption", panel, new Vector2(0.5f, 0.5f), new Vector2(-38, -16), new Vector2(120, 24)), "COMBO", 16, Palette.cheese, TextAnchor.MiddleRight);
             text.comboText = SceneKit.Label(SceneKit.Rect("Combo", panel, new Vector2(0.5f, 0.5f), new Vector2(60, -16), new Vector2(60, 24)), "0", 16, hudText, TextAnchor.MiddleLeft);
             // Larger text: each as large as its room takes for the widest it shows.

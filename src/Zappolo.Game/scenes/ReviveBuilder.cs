@@ -42,6 +42,8 @@ namespace Zappolo
             SceneKit.Label(title, Title, 33, Palette.cheese).wrap = false;
             SceneKit.Label(SceneKit.Rect("Score Caption", board, Middle, new Vector2(0, 108), new Vector2(300, 26)), ScoreCaption, 22, Palette.crust).wrap = false;
             Text score = SceneKit.Label(SceneKit.Rect("Score", board, Middle, new Vector2(0, 72), new Vector2(400, 52)), "0", 50, Palette.tomato);
+            // A number from the start: the offer writes the run's score as digits.
+            score.SetNumber(0);
             score.wrap = false;
             Text hint = SceneKit.Label(SceneKit.Rect("Hint", board, Middle, new Vector2(0, 26), new Vector2(540, 30)), ReviveManager.VideoHint, 22, Palette.ink);
             hint.wrap = false;
@@ -60,6 +62,7 @@ namespace Zappolo
             loaded.rm = rm;
 
             ReviveRandomText words = panel.gameObject.AddComponent<ReviveRandomText>();
+            ReviveRandomText.MakeGenerator();
             words.positiveAdButton = Caption(video, VideoName);
             words.positivePremiumButton = Caption(premium, PremiumName);
             words.negativeButton = Caption(decline, DeclineName);

@@ -48,6 +48,8 @@ namespace Zappolo
             SceneKit.Label(SceneKit.Rect("Caption", board, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(280, 20)), Caption, 16, Palette.cheese).wrap = false;
             Text score = SceneKit.Label(SceneKit.Rect("Score", board, new Vector2(0.5f, 0.5f), new Vector2(0, -84), new Vector2(280, 44)), "0", 40, Palette.cream);
             score.wrap = false;
+            // A number from the start: the run's end writes its digits without a string.
+            score.SetNumber(0);
 
             var sign = root.gameObject.AddComponent<ShiftOverSign>();
             sign.scoreText = score;

@@ -122,8 +122,7 @@ namespace Zappolo
             RectTransform end = Page("End", board);
             end.gameObject.SetActive(false);
             endTitle = Label(end, "End Title", "You're hired!", new Vector2(0, 180), new Vector2(820, 90), 76, Palette.cheese);
-            RectTransform title = endTitle.rectTransform;
-            title.gameObject.AddComponent<RainbowThis>();
+            // Coloured letter by letter by the tutorial when the overlay is made, after its pages.
 
             // The television approves, hovering over the belt.
             // At 0.9 of the art: the screen sits (−20, 12) and the rotor hub (0, 114) from the body's centre.

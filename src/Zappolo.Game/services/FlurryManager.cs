@@ -97,6 +97,24 @@ namespace Zappolo
         }
 
         /// <summary>
+        /// An event whose parameters the caller keeps and refills for the next one (nothing is allocated
+        /// for it). The listeners of <see cref="eventSent"/> may keep what they are handed, so they get a
+        /// map of their own, made only when someone listens.
+        /// </summary>
+        public static void logEvent(string name, EventParameters parameters)
+        {
+            if (!initialized)
+            {
+                Log.Info("[DrellAnalytics] flurry not initialized");
+                return;
+            }
+            if (Withdrawn()) return;
+            Log.Info("[DrellAnalytics] flurry log event");
+            plugin?.logEvent(name, parameters);
+            eventSent?.Invoke(name, parameters?.ToDictionary());
+        }
+
+        /// <summary>
         /// The player took back the consent this session started with (the settings offer the question
         /// again): nothing more is recorded from that moment, not only from the next start.
         /// </summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zappolo.Platform;
 
 namespace Zappolo
@@ -22,7 +21,7 @@ namespace Zappolo
 
         public void show(int score)
         {
-            if (scoreText) scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+            if (scoreText) scoreText.SetNumber(score);
             gameObject.SetActive(true);
             if (a) a.Play(ShowState, 0, 0f);
         }

@@ -6,8 +6,8 @@ namespace Zappolo
     /// <summary>The score and combo numbers of the play screen.</summary>
     public class TextUIEntity : Behaviour
     {
-        // The combo only ever shows 0 to 10: its texts are made once.
-        static readonly string[] small = Numbers(10);
+        // The combo only ever shows 0 to 10: its texts are made with the HUD.
+        readonly string[] small = Numbers(10);
 
         public Text scoreText, levelText, comboText;
         /// <summary>The last level handed in; the level is not shown.</summary>
@@ -29,7 +29,7 @@ namespace Zappolo
             level = inLevel;
         }
 
-        static string Decimal(int n) => n >= 0 && n < small.Length ? small[n] : n.ToString(CultureInfo.InvariantCulture);
+        string Decimal(int n) => n >= 0 && n < small.Length ? small[n] : n.ToString(CultureInfo.InvariantCulture);
 
         static string[] Numbers(int max)
         {

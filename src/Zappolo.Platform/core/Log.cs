@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Text;
 
@@ -16,7 +17,8 @@ namespace Zappolo.Platform
 
         // Kept as severity and message, so logging a fixed message composes no string; the prefixed form
         // is made only when a reader asks for a line.
-        static readonly List<Entry> lines = new List<Entry>(1024);
+        // Room for every line kept from the start: a line logged in play never grows the list.
+        static readonly List<Entry> lines = new List<Entry>(MemoryLines);
         static readonly LineView view = new LineView();
         static readonly char[] stampBuffer = new char[32];
         static StreamWriter file;
@@ -32,8 +34,15 @@ namespace Zappolo.Platform
         {
             public LogSeverity severity;
             public string message;
-            public readonly override string ToString() => Prefix(severity) + message;
+            // A line logged in parts: the message, then this number in decimal, then the tail.
+            public bool hasNumber;
+            public long number;
+            public string tail;
+            public readonly override string ToString() => Prefix(severity) + Message();
+            public readonly string Message() => hasNumber ? Compose(message, number, tail) : message;
         }
+
+        static string Compose(string head, long number, string tail) => head + number.ToString(CultureInfo.InvariantCulture) + tail;
 
         static string Prefix(LogSeverity severity) => severity switch
         {
@@ -85,36 +94,63 @@ namespace Zappolo.Platform
         public static void Warning(string message) => Write(LogSeverity.Warning, message);
         public static void Error(string message) => Write(LogSeverity.Error, message);
 
-        public static void Write(LogSeverity severity, string message)
+        /// <summary>
+        /// An info line made of a fixed head, a number and a fixed tail, e.g. ("Revive offer at ", 120, " (for a
+        /// video)"): written in parts, so a number known only in play logs without composing a string (the
+        /// whole line is made when a reader asks for it).
+        /// </summary>
+        public static void Info(string head, long number, string tail) => Write(LogSeverity.Info, head, true, number, tail);
+
+        public static void Write(LogSeverity severity, string message) => Write(severity, message, false, 0, null);
+
+        static void Write(LogSeverity severity, string message, bool hasNumber, long number, string tail)
         {
             string text = message ?? "";
+            tail ??= "";
             string prefix = Prefix(severity);
+            Span<char> digits = stackalloc char[20];
+            int digitCount = 0;
+            if (hasNumber) number.TryFormat(digits, out digitCount, default, CultureInfo.InvariantCulture);
+            ReadOnlySpan<char> shown = digits.Slice(0, digitCount);
             // Worker threads (saves, web requests, rasterising) may log too.
             lock (gate)
             {
                 // Dropped a quarter at a time, so trimming is rare and cheap.
                 if (lines.Count >= MemoryLines) lines.RemoveRange(0, MemoryLines / 4);
-                lines.Add(new Entry { severity = severity, message = text });
+                lines.Add(new Entry { severity = severity, message = text, hasNumber = hasNumber, number = number, tail = tail });
                 if (echo)
                 {
                     TextWriter console = severity == LogSeverity.Info ? Console.Out : Console.Error;
                     console.Write(prefix);
-                    console.WriteLine(text);
+                    if (hasNumber)
+                    {
+                        console.Write(text);
+                        console.Write(shown);
+                        console.WriteLine(tail);
+                    }
+                    else console.WriteLine(text);
                 }
                 if (file != null)
                 {
                     try
                     {
-                        DateTime.UtcNow.TryFormat(stampBuffer, out int stamp, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                        DateTime.UtcNow.TryFormat(stampBuffer, out int stamp, "yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
                         file.Write(stampBuffer, 0, stamp);
                         file.Write(prefix);
-                        file.WriteLine(text);
+                        if (hasNumber)
+                        {
+                            file.Write(text);
+                            file.Write(shown);
+                            file.WriteLine(tail);
+                        }
+                        else file.WriteLine(text);
                         file.Flush();
                     }
                     catch (IOException) { file = null; }
                 }
             }
-            lineLogged?.Invoke(severity, message);
+            Action<LogSeverity, string> listeners = lineLogged;
+            if (listeners != null) listeners(severity, hasNumber ? Compose(text, number, tail) : message);
         }
 
         /// <summary>

@@ -88,8 +88,12 @@ namespace Zappolo.Platform
             if (!loaded || path == null || readOnly) return;
             if (!dirty) return;
             dirty = false;
-            SaveWriter.Enqueue(path, Serialize());
+            // Copied now, written out by the save writer's thread: a save in the middle of play allocates nothing here.
+            snapshot.Fill(values);
+            SaveWriter.Enqueue(path, snapshot);
         }
+
+        static readonly Snapshot snapshot = new Snapshot();
 
         static void Set(string key, PreferenceValue v)
         {
@@ -111,6 +115,8 @@ namespace Zappolo.Platform
             if (e == null || string.IsNullOrEmpty(e.options.DataDirectory)) return;
             path = Path.Combine(e.options.DataDirectory, FileName);
             readOnly = !StoreFile.Load(path, "Preferences file", parse ??= Parse, clear ??= values.Clear);
+            // Room for the keys a session adds, so a first setting written in play does not grow the table.
+            values.EnsureCapacity(values.Count + 32);
         }
 
         static Func<byte[], string> parse;
@@ -171,10 +177,40 @@ namespace Zappolo.Platform
             }
         }
 
-        static byte[] Serialize()
+        /// <summary>
+        /// The values as of the last save, copied on the main thread (into room kept from one save to the
+        /// next) and turned into the file's bytes on the save writer's thread.
+        /// </summary>
+        sealed class Snapshot : SaveWriter.ISaveSource
         {
-            var keys = new List<string>(values.Keys);
-            keys.Sort(StringComparer.Ordinal);
+            readonly object gate = new object();
+            readonly List<KeyValuePair<string, PreferenceValue>> latest = new List<KeyValuePair<string, PreferenceValue>>(64);
+            // The writer's own copy, so a save meanwhile does not wait for the file to be composed.
+            readonly List<KeyValuePair<string, PreferenceValue>> work = new List<KeyValuePair<string, PreferenceValue>>(64);
+
+            internal void Fill(Dictionary<string, PreferenceValue> from)
+            {
+                lock (gate)
+                {
+                    latest.Clear();
+                    foreach (KeyValuePair<string, PreferenceValue> kv in from) latest.Add(kv);
+                }
+            }
+
+            public byte[] Take()
+            {
+                lock (gate)
+                {
+                    work.Clear();
+                    work.AddRange(latest);
+                }
+                work.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+                return Serialize(work);
+            }
+        }
+
+        static byte[] Serialize(List<KeyValuePair<string, PreferenceValue>> keys)
+        {
             var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + keys.Count * 32);
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
@@ -187,14 +223,14 @@ namespace Zappolo.Platform
             return buffer.WrittenSpan.ToArray();
         }
 
-        static void WriteSection(Utf8JsonWriter w, List<string> keys, PreferenceKind kind, string name)
+        static void WriteSection(Utf8JsonWriter w, List<KeyValuePair<string, PreferenceValue>> keys, PreferenceKind kind, string name)
         {
             w.WriteStartObject(name);
-            foreach (string k in keys)
+            foreach (KeyValuePair<string, PreferenceValue> kv in keys)
             {
-                PreferenceValue v = values[k];
+                PreferenceValue v = kv.Value;
                 if (v.kind != kind) continue;
-                w.WritePropertyName(k);
+                w.WritePropertyName(kv.Key);
                 if (kind == PreferenceKind.Int) w.WriteNumberValue(v.intValue);
                 else if (kind == PreferenceKind.String) w.WriteStringValue(v.stringValue);
                 else if (float.IsNaN(v.floatValue)) w.WriteStringValue("NaN");

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Threading;
-using System.Threading.Tasks;
 
 namespace Zappolo.Platform
 {
@@ -55,12 +54,44 @@ namespace Zappolo.Platform
             lock (gate)
             {
                 Unfail(path);
-                Queue(path, new Job(content, ownerOnly, after));
+                Queue(path, new Job(content, null, ownerOnly, after));
                 if (running) return;
                 running = true;
             }
-            Task.Run(Drain);
+            StartDrain();
         }
+
+        /// <summary>
+        /// Queues a file whose content <paramref name="source"/> makes on the writer's thread when its turn
+        /// comes, so the frame that saves composes nothing; otherwise as <see cref="Enqueue(string, byte[], bool, string)"/>.
+        /// </summary>
+        internal static void Enqueue(string path, ISaveSource source)
+        {
+            lock (gate)
+            {
+                Unfail(path);
+                Queue(path, new Job(null, source, false, null));
+                if (running) return;
+                running = true;
+            }
+            StartDrain();
+        }
+
+        /// <summary>Makes a file's content off the frame thread; called by the writer, one call at a time.</summary>
+        internal interface ISaveSource
+        {
+            byte[] Take();
+        }
+
+        // One work item for every drain: starting the writer allocates nothing on the caller's thread.
+        sealed class DrainItem : IThreadPoolWorkItem
+        {
+            public void Execute() => Drain();
+        }
+
+        static readonly DrainItem drainItem = new DrainItem();
+
+        static void StartDrain() => ThreadPool.UnsafeQueueUserWorkItem(drainItem, preferLocal: false);
 
         /// <summary>
         /// Takes a write that failed outside the writer (on the main thread) into the retries, logged and
@@ -70,7 +101,7 @@ namespace Zappolo.Platform
         {
             lock (gate)
             {
-                Fail(path, new Job(content, ownerOnly, null), e);
+                Fail(path, new Job(content, null, ownerOnly, null), e);
             }
             ReportProblems();
         }
@@ -99,7 +130,7 @@ namespace Zappolo.Platform
                 if (running) return;
                 running = true;
             }
-            Task.Run(Drain);
+            StartDrain();
         }
 
         /// <summary>The frame's share on the main thread: logs what the writer found, retries failed writes now and then.</summary>
@@ -180,16 +211,22 @@ namespace Zappolo.Platform
 
         readonly struct Job
         {
+            // The bytes to write; null until the source has made them.
             internal readonly byte[] content;
+            internal readonly ISaveSource source;
             internal readonly bool ownerOnly;
             internal readonly string after;
 
-            internal Job(byte[] content, bool ownerOnly, string after)
+            internal Job(byte[] content, ISaveSource source, bool ownerOnly, string after)
             {
                 this.content = content;
+                this.source = source;
                 this.ownerOnly = ownerOnly;
                 this.after = after;
             }
+
+            // A failed write keeps the bytes it tried, not the source: a retry writes what failed.
+            internal Job Made() => content != null || source == null ? this : new Job(source.Take(), null, ownerOnly, after);
         }
 
         static void Drain()
@@ -225,6 +262,7 @@ namespace Zappolo.Platform
                 try
                 {
                     if (waitingFor != null) throw new IOException("'" + waitingFor + "' is not on the disk yet");
+                    job = job.Made();
                     StoreFile.WriteAtomic(path, job.content, job.ownerOnly, backup ? path + BackupSuffix : null);
                     lock (gate)
                     {

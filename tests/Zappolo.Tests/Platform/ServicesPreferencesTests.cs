@@ -208,6 +208,32 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void A_save_writes_the_values_as_they_stood_when_asked_and_composes_nothing_on_the_callers_thread()
+        {
+            using var dir = new TempDir();
+            using var host = ServicesTestHost.Boot(dir.path);
+            Preferences.SetInt("coins", 1);
+            Preferences.Save();
+            Assert.True(SaveWriter.WaitIdle());
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Preferences.SetInt("coins", 7);
+            Preferences.SetString("name", "Ann");
+            Preferences.Save();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Set after the save and not saved: the file keeps what the save was asked for.
+            Preferences.SetInt("coins", 8);
+            Assert.True(SaveWriter.WaitIdle());
+
+            Assert.Equal(0, bytes);
+            string text = File.ReadAllText(PrefsPath(dir));
+            Assert.Contains("\"coins\": 7", text);
+            Assert.Contains("\"name\": \"Ann\"", text);
+            Assert.Equal(8, Preferences.GetInt("coins"));
+            Assert.Empty(ServicesTestHost.Errors(host));
+        }
+
+        [Fact]
         public void A_failed_write_is_reported_once_kept_and_retried_every_few_seconds_until_it_lands()
         {
             using var dir = new TempDir();

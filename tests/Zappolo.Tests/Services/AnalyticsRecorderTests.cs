@@ -84,6 +84,31 @@ namespace Zappolo.Tests.Services
             Assert.InRange(t, before, DateTime.UtcNow.AddSeconds(1));
         }
 
+        [Fact]
+        public void Parameters_refilled_for_each_event_are_copied_at_the_call_numbers_as_their_decimal_text()
+        {
+            using var b = new Bench();
+            EventRecorder r = b.Start();
+            var p = new EventParameters(2);
+            r.logEvent("Lost life", p.Clear().Set("Score", 1234).Set("Lives left", 2).Set("Revived", "False").Set("Score Rounded", 1200));
+            // Fewer parameters the second time, and the widest numbers there are.
+            r.logEvent("Lost life", p.Clear().Set("Score", long.MinValue).Set("Score Rounded", long.MaxValue));
+            r.logEvent("Tutorial step reached", p.Clear().Set("Step", "3").Set("Step", "4"));
+            Assert.True(r.WaitWritten());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) r.logEvent("Lost life", p.Clear().Set("Score", i).Set("Revived", "True"));
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            r.endSession();
+
+            List<JsonElement> log = ReadLog(b.folder);
+            Assert.Equal(53, log.Count);
+            Assert.Equal(new Dictionary<string, string> { { "Score", "1234" }, { "Lives left", "2" }, { "Revived", "False" }, { "Score Rounded", "1200" } }, Params(log[0]));
+            Assert.Equal(new Dictionary<string, string> { { "Score", "-9223372036854775808" }, { "Score Rounded", "9223372036854775807" } }, Params(log[1]));
+            Assert.Equal(new Dictionary<string, string> { { "Step", "4" } }, Params(log[2]));
+            Assert.Equal(new Dictionary<string, string> { { "Score", "49" }, { "Revived", "True" } }, Params(log[52]));
+            Assert.Equal(0, bytes);
+        }
+
         [Theory]
         [InlineData(null)]
         [InlineData("")]

@@ -64,8 +64,18 @@ namespace Vorlo
                 m_FirstLaunch = false;
                 StartCoroutine(After(config.m_ShowCreativeAfterSeconds, ShowCreative));
             }
-            StartCoroutine(After(SupportIdDelaySeconds, () => GetSupportID()));
+            // The support id (made and saved on its first ask) and its line are ready before the delayed
+            // report, so the frame that logs it composes nothing.
+            supportIdLine = SupportIdLine(VorloNewsClient.GetSupportIdentifier());
+            StartCoroutine(After(SupportIdDelaySeconds, logSupportId ??= LogSupportID));
         }
+
+        string supportIdLine;
+        Action logSupportId;
+
+        static string SupportIdLine(string id) => "[VorloNews] Support ID: " + id;
+
+        void LogSupportID() => Log.Info(supportIdLine);
 
         static IEnumerator After(float seconds, Action action)
         {
@@ -129,7 +139,7 @@ namespace Vorlo
         {
             if (IsTV) return "";
             string id = VorloNewsClient.GetSupportIdentifier();
-            Log.Info("[VorloNews] Support ID: " + id);
+            Log.Info(SupportIdLine(id));
             return id;
         }
 

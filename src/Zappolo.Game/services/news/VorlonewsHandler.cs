@@ -17,6 +17,8 @@ namespace Zappolo
         public const string FirstLaunchKey = "firstLaunch";
         public const string PlayScene = "game";
         const float CheckSeconds = 0.1f;
+        // One wait for every check: the routine runs all session long and allocates nothing meanwhile.
+        static readonly WaitForSecondsRealtime check = new WaitForSecondsRealtime(CheckSeconds);
 
         enum Report { ShownMuted, Shown, ClickedThrough, Dismissed }
 
@@ -73,7 +75,7 @@ namespace Zappolo
 
         IEnumerator WaitForConsent()
         {
-            while (!ConsentSettled()) yield return new WaitForSecondsRealtime(CheckSeconds);
+            while (!ConsentSettled()) yield return check;
             VorloNewsClient.StartSession("google", GdprFlag);
             StartCoroutine(WaitForCreative());
         }
@@ -90,7 +92,7 @@ namespace Zappolo
                     yield return new WaitForEndOfFrame();
                     yield break;
                 }
-                yield return new WaitForSecondsRealtime(CheckSeconds);
+                yield return check;
             }
         }
 

@@ -40,6 +40,17 @@ namespace Zappolo.Standins
             }
         }
 
+        /// <summary>False when the bank is full and the event was not taken.</summary>
+        public bool TryAdd(string name, long utcTicks, long number, EventParameters parameters)
+        {
+            lock (gate)
+            {
+                if (frontCount == front.Length) return false;
+                front[frontCount++].Set(name, utcTicks, number, parameters);
+                return true;
+            }
+        }
+
         /// <summary>
         /// Takes every waiting event: the returned bank is the writer's until its next call. Writer thread only.
         /// </summary>

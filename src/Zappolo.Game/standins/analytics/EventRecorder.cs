@@ -82,10 +82,23 @@ namespace Zappolo.Standins
 
         public void logEvent(string eventName, Dictionary<string, string> parameters) => Record(eventName, parameters);
 
+        public void logEvent(string eventName, EventParameters parameters)
+        {
+            if (!Recording(eventName)) return;
+            Taken(queue.TryAdd(eventName, DateTime.UtcNow.Ticks, ++nextNumber, parameters));
+        }
+
         void Record(string name, Dictionary<string, string> parameters)
         {
-            if (sessionId == null || ended || name == null) return;
-            if (!queue.TryAdd(name, DateTime.UtcNow.Ticks, ++nextNumber, parameters))
+            if (!Recording(name)) return;
+            Taken(queue.TryAdd(name, DateTime.UtcNow.Ticks, ++nextNumber, parameters));
+        }
+
+        bool Recording(string name) => sessionId != null && !ended && name != null;
+
+        void Taken(bool taken)
+        {
+            if (!taken)
             {
                 if (!overflowWarned)
                 {
@@ -235,9 +248,15 @@ namespace Zappolo.Standins
             json.WriteString("time", new DateTime(s.utcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteString("name", s.name);
             json.WriteStartObject("params");
+            Span<char> digits = stackalloc char[20];
             for (int i = 0; i < s.count; i++)
             {
-                if (s.values[i] == null) json.WriteNull(s.keys[i]);
+                if (s.isNumber[i])
+                {
+                    s.numbers[i].TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+                    json.WriteString(s.keys[i], digits[..n]);
+                }
+                else if (s.values[i] == null) json.WriteNull(s.keys[i]);
                 else json.WriteString(s.keys[i], s.values[i]);
             }
             json.WriteEndObject();
