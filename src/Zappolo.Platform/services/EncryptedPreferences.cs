@@ -197,7 +197,8 @@ namespace Zappolo.Platform
                 lock (gate)
                 {
                     latest.Clear();
-                    foreach (KeyValuePair<string, ObscuredInt> kv in from) latest.Add(kv);
+                    // Read here, on the main thread, which hears of a tampered value; kept obscured under a new mask.
+                    foreach (KeyValuePair<string, ObscuredInt> kv in from) latest.Add(new KeyValuePair<string, ObscuredInt>(kv.Key, new ObscuredInt(kv.Value.value)));
                     latestUnreadable.Clear();
                     foreach (KeyValuePair<string, string> kv in kept) latestUnreadable.Add(kv);
                 }
