@@ -89,12 +89,47 @@ namespace Zappolo.Bench
                                  + minuteAllocating + " frames allocating (goal: 0)");
                 DesktopBench.goals.Bound("Managed bytes per frame, first minute of a self-played run (headless)", perFrame, 0, "bytes/frame", minuteAllocating + " frames allocating");
                 DesktopBench.goals.Bound("Managed bytes per frame, a self-played run from level 3 (headless)", steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0, 0, "bytes/frame");
+                LastFrameLine(output, host, g);
                 AnalyticsLine(output, dir, collector);
             }
             finally
             {
                 try { Directory.Delete(dir, true); } catch (IOException) { }
             }
+        }
+
+        /// <summary>
+        /// The run's last frame, the hand-off to the score table (the replay, the scores and the stores
+        /// saved): a clumsy player ends the run, and that one frame's bytes and time are printed.
+        /// </summary>
+        static void LastFrameLine(TextWriter output, HeadlessHost host, Game g)
+        {
+            RunTape tape = g.tape;
+            if (tape == null)
+            {
+                output.WriteLine("  the run's last frame: the run has no tape");
+                return;
+            }
+            AutoPlayer player = host.Find<AutoPlayer>();
+            if (player) player.errorMs = 400f;
+            GC.Collect();
+            long bytes = -1;
+            double ms = 0;
+            for (int i = 0; i < 60 * 600 && !tape.ended; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                long t1 = Stopwatch.GetTimestamp();
+                if (tape.ended)
+                {
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                }
+            }
+            if (bytes < 0) output.WriteLine("  the run's last frame: the run did not end");
+            else output.WriteLine("  the run's last frame (the hand-off to the score table, score " + (int)g.points + ", " + (tape.frame + 1) + " frames): "
+                                  + bytes + " bytes allocated, " + ms.ToString("F2") + " ms");
         }
 
         /// <summary>Whether the run above was recorded by the analytics session, so its figures include that.</summary>

@@ -24,18 +24,44 @@ namespace Zappolo
         /// <summary>The message's backing, shown with it.</summary>
         public GameObject messageStrip;
 
-        /// <summary>The recording file behind each shown row button.</summary>
+        /// <summary>The recording file behind each shown row button (null for a run of this session not written yet).</summary>
         public readonly string[] rowPaths = new string[HighScores.TableSize];
+        /// <summary>The recording in memory behind each shown row button, when this session made it.</summary>
+        public readonly RunRecording[] rowRecordings = new RunRecording[HighScores.TableSize];
         string lastPath;
         RunRecording lastInMemory;
+        bool listed;
+        readonly RunRecords.Entry[] best = new RunRecords.Entry[RunRecords.KeepBest];
+        readonly bool[] used = new bool[RunRecords.KeepBest];
 
         protected override void Start()
         {
             if (message) message.text = "";
             if (messageStrip) messageStrip.SetActive(false);
             lastInMemory = RunRecords.last;
-            if (lastInMemory == null) lastPath = RunRecords.NewestFile();
-            if (replayLast) replayLast.gameObject.SetActive(lastInMemory != null || lastPath != null);
+            if (replayLast) replayLast.gameObject.SetActive(lastInMemory != null);
+            if (rowReplays != null)
+                for (int i = 0; i < rowReplays.Length; i++)
+                    if (rowReplays[i]) rowReplays[i].gameObject.SetActive(false);
+            List();
+        }
+
+        // The folder is read off the frame thread; until it has been, the buttons wait for it.
+        protected override void Update()
+        {
+            if (!listed) List();
+        }
+
+        void List()
+        {
+            if (!RunRecords.indexReady) return;
+            listed = true;
+            if (lastInMemory == null)
+            {
+                IReadOnlyList<RunRecords.Entry> known = RunRecords.indexed;
+                if (known.Count > 0) lastPath = known[0].path ?? known[0].recording?.path;
+                if (replayLast) replayLast.gameObject.SetActive(lastPath != null);
+            }
             MatchRows();
         }
 
@@ -43,20 +69,19 @@ namespace Zappolo
         void MatchRows()
         {
             if (rowReplays == null) return;
-            for (int i = 0; i < rowReplays.Length; i++)
-                if (rowReplays[i]) rowReplays[i].gameObject.SetActive(false);
             if (table == null || table.highScores == null) return;
-            List<RunRecords.Entry> best = RunRecords.Best();
-            var used = new bool[best.Count];
+            int count = RunRecords.BestIndexed(best);
+            for (int b = 0; b < used.Length; b++) used[b] = false;
             int n = table.highScores.Count;
             for (int i = 0; i < n && i < rowReplays.Length; i++)
             {
                 int score = table.highScores[n - 1 - i];
-                for (int b = 0; b < best.Count; b++)
+                for (int b = 0; b < count; b++)
                 {
                     if (used[b] || best[b].score != score) continue;
                     used[b] = true;
                     rowPaths[i] = best[b].path;
+                    rowRecordings[i] = best[b].recording;
                     if (rowReplays[i]) rowReplays[i].gameObject.SetActive(true);
                     break;
                 }
@@ -81,7 +106,10 @@ namespace Zappolo
         /// <summary>The stored best run of table row <paramref name="row"/> (0 is the top).</summary>
         public void ReplayRow(int row)
         {
-            if (row >= 0 && row < rowPaths.Length && rowPaths[row] != null) Play(null, rowPaths[row]);
+            if (row < 0 || row >= rowPaths.Length) return;
+            // A run of this session plays from memory, written to the disk or not.
+            if (rowRecordings[row] != null) Play(rowRecordings[row], null);
+            else if (rowPaths[row] != null) Play(null, rowPaths[row]);
         }
 
         void Play(RunRecording rec, string path)

@@ -31,12 +31,63 @@ namespace Zappolo
         /// <summary>The settings that affect play, by their preference names, as they were at the start.</summary>
         public readonly List<KeyValuePair<string, int>> settings = new List<KeyValuePair<string, int>>();
         /// <summary>The frames' lengths, run-length coded (see <see cref="RunTape"/>).</summary>
-        public byte[] lengths = Array.Empty<byte>();
-        /// <summary>The events by frame (see <see cref="RunTape"/>).</summary>
-        public byte[] events = Array.Empty<byte>();
+        public byte[] lengths
+        {
+            get { Settle(); return lengthBytes; }
+            set { lock (streamGate) { lengthBytes = value ?? Array.Empty<byte>(); lengthTape = null; } }
+        }
 
-        /// <summary>Where it was read from or written to; not part of the file.</summary>
-        public string path;
+        /// <summary>The events by frame (see <see cref="RunTape"/>).</summary>
+        public byte[] events
+        {
+            get { Settle(); return eventBytes; }
+            set { lock (streamGate) { eventBytes = value ?? Array.Empty<byte>(); eventTape = null; } }
+        }
+
+        byte[] lengthBytes = Array.Empty<byte>(), eventBytes = Array.Empty<byte>();
+        // A run that has just ended hands over its tape's buffers as they are; they are copied to their
+        // exact length when first read (by the replay writer's thread, as a rule), not in the run's last frame.
+        TapeBuffer lengthTape, eventTape;
+        readonly object streamGate = new object();
+
+        /// <summary>Takes the streams of a finished run's tape without copying them; nothing writes to them after.</summary>
+        internal void TakeStreams(TapeBuffer lengthsOut, TapeBuffer eventsOut)
+        {
+            lock (streamGate)
+            {
+                lengthTape = lengthsOut;
+                eventTape = eventsOut;
+            }
+        }
+
+        void Settle()
+        {
+            lock (streamGate)
+            {
+                if (lengthTape != null) { lengthBytes = lengthTape.ToArray(); lengthTape = null; }
+                if (eventTape != null) { eventBytes = eventTape.ToArray(); eventTape = null; }
+            }
+        }
+
+        /// <summary>
+        /// Where it was read from or written to; not part of the file. For a run just ended this is known
+        /// once the replay writer has written it, and reading it waits for that.
+        /// </summary>
+        public string path
+        {
+            get
+            {
+                if (writing) RunRecords.Flush();
+                return filePath;
+            }
+            set => filePath = value;
+        }
+
+        volatile string filePath;
+        /// <summary>Queued for the replay writer and not written (or failed) yet.</summary>
+        internal volatile bool writing;
+        /// <summary>The path without waiting: null while the file is not written.</summary>
+        internal string writtenPath => filePath;
 
         public bool isDaily => !string.IsNullOrEmpty(daily);
 

@@ -64,6 +64,7 @@ namespace Zappolo
 
         // Recording.
         readonly TapeBuffer lengthsOut, eventsOut;
+        readonly RunRecording made;
         double runValue;
         int runCount;
         long lastTicks = -1;
@@ -114,6 +115,13 @@ namespace Zappolo
                 // Room for a long run (an hour at 60 frames a second) before either buffer grows.
                 lengthsOut = new TapeBuffer(1 << 14);
                 eventsOut = new TapeBuffer(1 << 16);
+                // The recording the run's end fills in, made now with the settings it starts with, so the
+                // last frame makes nothing.
+                made = new RunRecording { gameVersion = Application.version, seed = seed, daily = this.daily };
+                made.settings.Add(new System.Collections.Generic.KeyValuePair<string, int>(IntroPassedSetting, introPassed));
+                made.settings.Add(new System.Collections.Generic.KeyValuePair<string, int>(InputOffsetSetting, inputOffsetMs));
+                made.settings.Add(new System.Collections.Generic.KeyValuePair<string, int>(TutorialShownSetting, tutorialShown));
+                RunRecords.Prepare();
             }
             RandomSource.Reseed(seed);
             drawBase = RandomSource.drawCount;
@@ -338,21 +346,12 @@ namespace Zappolo
             ended = true;
             FlushRun();
             int frames = Math.Max(frame + 1, lastEventFrame);
-            var rec = new RunRecording
-            {
-                gameVersion = Application.version,
-                seed = seed,
-                daily = daily,
-                recordedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
-                score = game ? (int)game.points : 0,
-                digest = digest,
-                frames = frames,
-                lengths = lengthsOut.ToArray(),
-                events = eventsOut.ToArray(),
-            };
-            rec.settings.Add(new System.Collections.Generic.KeyValuePair<string, int>(IntroPassedSetting, introPassed));
-            rec.settings.Add(new System.Collections.Generic.KeyValuePair<string, int>(InputOffsetSetting, inputOffsetMs));
-            rec.settings.Add(new System.Collections.Generic.KeyValuePair<string, int>(TutorialShownSetting, tutorialShown));
+            RunRecording rec = made;
+            rec.recordedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            rec.score = game ? (int)game.points : 0;
+            rec.digest = digest;
+            rec.frames = frames;
+            rec.TakeStreams(lengthsOut, eventsOut);
             recording = rec;
             finished?.Invoke(this);
         }

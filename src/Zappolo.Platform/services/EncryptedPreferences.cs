@@ -80,22 +80,21 @@ namespace Zappolo.Platform
             unreadable.Clear();
         }
 
-        /// <summary>Writes the store when it changed since the last save (off the frame thread).</summary>
+        /// <summary>
+        /// Writes the store when it changed since the last save: the values are copied now and enciphered
+        /// and written by the save writer's thread, so a save in the middle of play allocates nothing here.
+        /// </summary>
         public static void Save()
         {
             if (!loaded || path == null || readOnly) return;
             if (!dirty) return;
-            byte[] content;
-            try { content = Serialize(); }
-            catch (CryptographicException e)
-            {
-                Log.Error("Encrypted preferences could not be enciphered (" + e.Message + "); not saved");
-                return;
-            }
             dirty = false;
+            snapshot.Fill(values, unreadable);
             // Never on the disk before the key that opens it.
-            SaveWriter.Enqueue(path, content, after: keyPath);
+            SaveWriter.Enqueue(path, snapshot, after: keyPath);
         }
+
+        static readonly Snapshot snapshot = new Snapshot();
 
         static string Check(string k) => k ?? throw new ArgumentNullException(nameof(key));
 
@@ -180,23 +179,59 @@ namespace Zappolo.Platform
             return Convert.ToBase64String(blob);
         }
 
-        static byte[] Serialize()
+        /// <summary>
+        /// The values as of the last save, copied on the main thread (into room kept from one save to the
+        /// next), enciphered and composed into the file on the save writer's thread.
+        /// </summary>
+        sealed class Snapshot : SaveWriter.ISaveSource
         {
-            var names = new List<string>(values.Keys);
-            names.AddRange(unreadable.Keys);
-            names.Sort(StringComparer.Ordinal);
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(128 + names.Count * 96);
+            readonly object gate = new object();
+            readonly List<KeyValuePair<string, ObscuredInt>> latest = new List<KeyValuePair<string, ObscuredInt>>(64);
+            readonly List<KeyValuePair<string, string>> latestUnreadable = new List<KeyValuePair<string, string>>(8);
+            // The writer's own copies, so a save meanwhile does not wait for the file to be composed.
+            readonly List<KeyValuePair<string, ObscuredInt>> work = new List<KeyValuePair<string, ObscuredInt>>(64);
+            readonly List<KeyValuePair<string, string>> workUnreadable = new List<KeyValuePair<string, string>>(8);
+
+            internal void Fill(Dictionary<string, ObscuredInt> from, Dictionary<string, string> kept)
+            {
+                lock (gate)
+                {
+                    latest.Clear();
+                    // Read here, on the main thread, which hears of a tampered value; kept obscured under a new mask.
+                    foreach (KeyValuePair<string, ObscuredInt> kv in from) latest.Add(new KeyValuePair<string, ObscuredInt>(kv.Key, new ObscuredInt(kv.Value.value)));
+                    latestUnreadable.Clear();
+                    foreach (KeyValuePair<string, string> kv in kept) latestUnreadable.Add(kv);
+                }
+            }
+
+            public byte[] Take()
+            {
+                lock (gate)
+                {
+                    work.Clear();
+                    work.AddRange(latest);
+                    workUnreadable.Clear();
+                    workUnreadable.AddRange(latestUnreadable);
+                }
+                return Serialize(work, workUnreadable);
+            }
+        }
+
+        static byte[] Serialize(List<KeyValuePair<string, ObscuredInt>> own, List<KeyValuePair<string, string>> kept)
+        {
+            var sealedValues = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(128 + (own.Count + kept.Count) * 96);
             using (var gcm = new AesGcm(key, TagSize))
+            {
+                foreach (KeyValuePair<string, ObscuredInt> kv in own) sealedValues[kv.Key] = Seal(gcm, kv.Key, kv.Value.value);
+                foreach (KeyValuePair<string, string> kv in kept) sealedValues.TryAdd(kv.Key, kv.Value);
+            }
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
                 w.WriteStartObject();
                 w.WriteNumber("version", FormatVersion);
                 w.WriteStartObject("values");
-                foreach (string n in names)
-                {
-                    if (values.TryGetValue(n, out ObscuredInt v)) w.WriteString(n, Seal(gcm, n, v.value));
-                    else w.WriteString(n, unreadable[n]);
-                }
+                foreach (KeyValuePair<string, string> kv in sealedValues) w.WriteString(kv.Key, kv.Value);
                 w.WriteEndObject();
                 w.WriteEndObject();
             }

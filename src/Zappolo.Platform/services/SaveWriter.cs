@@ -65,12 +65,12 @@ namespace Zappolo.Platform
         /// Queues a file whose content <paramref name="source"/> makes on the writer's thread when its turn
         /// comes, so the frame that saves composes nothing; otherwise as <see cref="Enqueue(string, byte[], bool, string)"/>.
         /// </summary>
-        internal static void Enqueue(string path, ISaveSource source)
+        internal static void Enqueue(string path, ISaveSource source, string after = null)
         {
             lock (gate)
             {
                 Unfail(path);
-                Queue(path, new Job(null, source, false, null));
+                Queue(path, new Job(null, source, false, after));
                 if (running) return;
                 running = true;
             }
