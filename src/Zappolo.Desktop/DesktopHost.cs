@@ -37,6 +37,11 @@ namespace Zappolo.Desktop
         Engine engine;
         SvgRasterCache rasters;
         Task<FontAtlasBuilder> fontJob;
+        FirstFrameArt firstArt;
+        int windowThread;
+        // The engine booted off the window's thread, for a screen of this size.
+        bool booted;
+        int bootWidth, bootHeight;
         Task<bool> audioOpening;
         Action renderFrame;
         string dataDirectory;
@@ -115,37 +120,30 @@ namespace Zappolo.Desktop
             }
             assetsDirectory = LocateAssets();
 
-            // The slow jobs run on other cores while this thread builds the engine and opens the window:
-            // the art first (the longest), then the font and the audio device on threads of their own so
-            // they never queue behind it.
+            // This thread opens the window and does nothing else before it: everything that needs no
+            // window (the art read ahead, the font rasterised, the audio device, the engine built and its
+            // first scene loaded) happens on other threads meanwhile. Only the uploads and the first frame
+            // wait for the window.
             startup = new StartupTimeline();
             // Before any other thread of ours runs: it changes the process's environment.
             RaylibAudioOutput.AskForShortPeriod();
             PageMemory.KeepLargeBuffersMapped();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
-            rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
-            // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
-            rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
-            StartJitProfile(rasters.rasterising);
-            fontJob = FontAtlasBuilder.Start();
-            audio = new RaylibAudioOutput();
-            audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             backend = new RaylibRenderBackend();
             input = new RaylibInput();
-            textures = new TextureUploader(rasters, backend, Environment.CurrentManagedThreadId);
-
+            windowThread = Environment.CurrentManagedThreadId;
             var early = new List<KeyValuePair<LogSeverity, string>>();
             window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message))));
-            // The engine (its statics reset and the game's registration) builds while the window opens.
-            Task<bool> engineJob = Task.Factory.StartNew(CreateEngine, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // The engine's objects belong to that thread until it is joined below, then to this one.
+            Task<bool> setUp = Task.Factory.StartNew(SetUpWithoutWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
             // The probe's connection is held until the window has its own (see DisplayProbe).
             bool opened = false;
             if (DisplayProbe.TryConnect(out DisplayProbe display, out string noWindow))
                 using (display) opened = window.Open("Zappolo");
             startup.Mark("window");
-            if (!engineJob.GetAwaiter().GetResult())
+            if (!setUp.GetAwaiter().GetResult())
             {
                 Console.Error.WriteLine("Zappolo: the game has no scene '" + engine?.firstScene + "'");
                 return 1;
@@ -161,18 +159,24 @@ namespace Zappolo.Desktop
             quitSignals = QuitSignals.Install(RequestStop);
 
             LoadFont();
-            // Layout measures with the font that draws; the delegate is made once, here.
-            TextMeasure.current = backend.MeasureText;
             startup.Mark("font");
             audioOpening.GetAwaiter().GetResult();
             audio.Attach();
             startup.Mark("audio");
-            textures.Start();
 
             UpdateWindow();
-            engine.Boot();
-            startup.Mark("boot and art");
-            Log.Info(textures.Summary());
+            if (!booted)
+            {
+                engine.Boot();
+            }
+            else if (window.screenWidth != bootWidth || window.screenHeight != bootHeight)
+            {
+                // The window opened at another size than the one asked for (fitted to a smaller monitor,
+                // fullscreen): the scene reads the screen's shape as it builds, so it builds again.
+                engine.LoadSceneNow(engine.activeSceneName);
+            }
+            startup.Mark("boot");
+            firstArt = new FirstFrameArt(textures, rasters, backend);
 
             // Play must not stutter on a full collection; start-up garbage is behind us now.
             System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
@@ -185,6 +189,36 @@ namespace Zappolo.Desktop
             if (ZappoloApp.HasScene(name)) return true;
             if (extraScenes != null) foreach (string s in extraScenes) if (s == name) return true;
             return false;
+        }
+
+        /// <summary>
+        /// Everything start-up does that needs no window, on a thread of its own while the window opens:
+        /// reads the first scene's art ahead, starts the font and the audio device on threads of their
+        /// own, creates the engine with the game and, once the font's glyphs are there to measure text
+        /// with, boots it (without a font it boots on the window's thread, with the built-in one). False
+        /// when the first scene is not one of the game's.
+        /// </summary>
+        bool SetUpWithoutWindow()
+        {
+            rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
+            // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
+            rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
+            StartJitProfile(rasters.rasterising);
+            fontJob = FontAtlasBuilder.Start();
+            audio = new RaylibAudioOutput();
+            audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            textures = new TextureUploader(rasters, backend, windowThread);
+            if (!CreateEngine()) return false;
+            FontAtlasBuilder font = fontJob.GetAwaiter().GetResult();
+            if (!font.ok) return true;
+            // Layout measures with the font that will draw; its atlas goes on the card once the window is open.
+            backend.SetFont(font.ForMeasuring(), true);
+            TextMeasure.current = backend.MeasureText;
+            bootWidth = window.settings.width;
+            bootHeight = window.settings.height;
+            engine.Boot();
+            booted = true;
+            return true;
         }
 
         /// <summary>The engine with the game registered; false when the first scene is not one of the game's.</summary>
@@ -332,6 +366,7 @@ namespace Zappolo.Desktop
 
         void RenderFrame()
         {
+            if (!firstFrameLogged) firstArt.UploadDrawn();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RenderPipeline.Render(backend);
@@ -349,9 +384,12 @@ namespace Zappolo.Desktop
                 firstFrameLogged = true;
                 double ms = StartupTimeline.ProcessAgeMs();
                 startup.Mark("first frame");
-                rasters.FirstSceneDrawn();
                 Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
                 Log.Info("Start-up: " + startup);
+                // The art the first scene loaded but did not draw: on the card before the next frame.
+                firstArt.UploadRest();
+                rasters.FirstSceneDrawn();
+                Log.Info(firstArt.Summary());
             }
             drewThisFrame = true;
         }
@@ -370,10 +408,14 @@ namespace Zappolo.Desktop
                     fontLoaded = true;
                     foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
                     Log.Info("Font: " + job.path);
+                    // Layout measures with the font that draws; the delegate is made once, here or before the boot.
+                    TextMeasure.current ??= backend.MeasureText;
                     return;
                 }
             }
             backend.SetFont(Raylib.GetFontDefault(), false);
+            // A new measure, so that labels laid out with the font that failed to upload are laid out again.
+            TextMeasure.current = backend.MeasureText;
             Log.Warning("No TrueType font found" + (job.notes.Count > 0 ? " (" + string.Join("; ", job.notes) + ")" : "") + "; using the built-in font");
         }
 

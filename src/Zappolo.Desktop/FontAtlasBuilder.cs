@@ -147,6 +147,25 @@ namespace Zappolo.Desktop
             glyphs = null; recs = null;
         }
 
+        /// <summary>
+        /// The glyphs as a font that can measure text but not draw it, for laying out before the window
+        /// is open (any thread). Raylib's measure only asks that a font have a texture, so it has a stand-in
+        /// id; <see cref="ToFont"/> gives the one that draws, with the same glyphs.
+        /// </summary>
+        public Font ForMeasuring()
+        {
+            if (!built) throw new InvalidOperationException("no font was built");
+            return new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = new Texture2D { Id = uint.MaxValue },
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+        }
+
         /// <summary>Uploads the atlas and hands over the glyphs (main thread, window open). Call once.</summary>
         public Font ToFont()
         {
