@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
@@ -40,7 +41,6 @@ namespace Zappolo.Desktop
         FirstFrameArt firstArt;
         int windowThread;
         // The engine booted off the window's thread, for a screen of this size.
-        bool booted;
         int bootWidth, bootHeight;
         Task<bool> audioOpening;
         Action renderFrame;
@@ -104,11 +104,18 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: unknown scene '" + options.scene + "' (see --help)");
                 return 2;
             }
+            // The two longest jobs that need no window start first, each on a thread of its own: the font
+            // (found, its glyphs rasterised and packed) and the display's check with its OpenGL driver's
+            // loading, which the window waits for.
+            fontJob = FontAtlasBuilder.Start();
+            Task<(bool, DisplayProbe, string)> displayCheck = DisplayProbe.Begin();
             dataDirectory = Path.GetFullPath(options.dataDirectory);
             try { Directory.CreateDirectory(dataDirectory); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("Zappolo: cannot use the data folder " + dataDirectory + ": " + e.Message);
+                DropDisplayCheck(displayCheck);
+                DropFont();
                 return 1;
             }
             // Before anything reads the folder or opens its log: a second copy would write over the first's.
@@ -116,6 +123,8 @@ namespace Zappolo.Desktop
             if (dataLock == null)
             {
                 Console.Error.WriteLine("Zappolo: " + lockProblem + "; close it first, or start this copy with another --data-dir");
+                DropDisplayCheck(displayCheck);
+                DropFont();
                 return 1;
             }
             assetsDirectory = LocateAssets();
@@ -140,9 +149,13 @@ namespace Zappolo.Desktop
 
             // The probe's connection is held until the window has its own (see DisplayProbe).
             bool opened = false;
-            if (DisplayProbe.TryConnect(out DisplayProbe display, out string noWindow))
+            if (DisplayProbe.Finish(displayCheck, out DisplayProbe display, out string noWindow))
                 using (display) opened = window.Open("Zappolo");
             startup.Mark("window");
+            // The font's atlas goes on the card while the engine may still be booting (it only measures
+            // with the glyphs, which the upload leaves where they are).
+            Font font = opened ? UploadFont() : default;
+            startup.Mark("font");
             if (!setUp.GetAwaiter().GetResult())
             {
                 Console.Error.WriteLine("Zappolo: the game has no scene '" + engine?.firstScene + "'");
@@ -158,18 +171,13 @@ namespace Zappolo.Desktop
             Console.CancelKeyPress += OnCancel;
             quitSignals = QuitSignals.Install(RequestStop);
 
-            LoadFont();
-            startup.Mark("font");
+            UseFont(font);
             audioOpening.GetAwaiter().GetResult();
             audio.Attach();
             startup.Mark("audio");
 
             UpdateWindow();
-            if (!booted)
-            {
-                engine.Boot();
-            }
-            else if (window.screenWidth != bootWidth || window.screenHeight != bootHeight)
+            if (window.screenWidth != bootWidth || window.screenHeight != bootHeight)
             {
                 // The window opened at another size than the one asked for (fitted to a smaller monitor,
                 // fullscreen): the scene reads the screen's shape as it builds, so it builds again.
@@ -184,6 +192,17 @@ namespace Zappolo.Desktop
             return FinishScreenshot() ? 0 : 1;
         }
 
+        void DropFont()
+        {
+            fontJob.GetAwaiter().GetResult().Discard();
+            fontJob = null;
+        }
+
+        static void DropDisplayCheck(Task<(bool, DisplayProbe, string)> check)
+        {
+            if (DisplayProbe.Finish(check, out DisplayProbe display, out _)) display?.Dispose();
+        }
+
         bool IsKnownScene(string name)
         {
             if (ZappoloApp.HasScene(name)) return true;
@@ -194,9 +213,8 @@ namespace Zappolo.Desktop
         /// <summary>
         /// Everything start-up does that needs no window, on a thread of its own while the window opens:
         /// reads the first scene's art ahead, starts the font and the audio device on threads of their
-        /// own, creates the engine with the game and, once the font's glyphs are there to measure text
-        /// with, boots it (without a font it boots on the window's thread, with the built-in one). False
-        /// when the first scene is not one of the game's.
+        /// own, creates the engine with the game and boots it (its first scene built; the textures it
+        /// loads wait for the window). False when the first scene is not one of the game's.
         /// </summary>
         bool SetUpWithoutWindow()
         {
@@ -204,21 +222,45 @@ namespace Zappolo.Desktop
             // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
             rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
             StartJitProfile(rasters.rasterising);
-            fontJob = FontAtlasBuilder.Start();
             audio = new RaylibAudioOutput();
             audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             textures = new TextureUploader(rasters, backend, windowThread);
             if (!CreateEngine()) return false;
-            FontAtlasBuilder font = fontJob.GetAwaiter().GetResult();
-            if (!font.ok) return true;
-            // Layout measures with the font that will draw; its atlas goes on the card once the window is open.
-            backend.SetFont(font.ForMeasuring(), true);
-            TextMeasure.current = backend.MeasureText;
+            // Layout measures with the font that will draw, as soon as its glyphs are there; its atlas
+            // goes on the card once the window is open.
+            TextMeasure.current = MeasureText;
             bootWidth = window.settings.width;
             bootHeight = window.settings.height;
             engine.Boot();
-            booted = true;
             return true;
+        }
+
+        readonly object measureGate = new object();
+        volatile bool measuring;
+
+        /// <summary>
+        /// Text measured in the window's font: before the window is open with the glyphs the font job
+        /// built (a label laid out that early waits for them), afterwards as the drawing measures.
+        /// </summary>
+        Vector2 MeasureText(ReadOnlySpan<char> text, float size)
+        {
+            // Without a font, until the window gives its built-in one, text measures as the engine's stand-in does.
+            if (!measuring && !UseBuiltGlyphs()) return TextMeasure.Default(text, size);
+            return backend.MeasureText(text, size);
+        }
+
+        bool UseBuiltGlyphs()
+        {
+            lock (measureGate)
+            {
+                if (measuring) return true;
+                FontAtlasBuilder font = fontJob.GetAwaiter().GetResult();
+                // Whether or not the window has uploaded its atlas yet.
+                if (!font.canMeasure) return false;
+                backend.SetFont(font.ForMeasuring(), true);
+                measuring = true;
+                return true;
+            }
         }
 
         /// <summary>The engine with the game registered; false when the first scene is not one of the game's.</summary>
@@ -396,26 +438,31 @@ namespace Zappolo.Desktop
 
         // ---- font --------------------------------------------------------------------------------------
 
-        void LoadFont()
+        /// <summary>The font's atlas on the card; no font (an id of 0) when there is none or it did not go up.</summary>
+        Font UploadFont()
         {
             FontAtlasBuilder job = fontJob.GetAwaiter().GetResult();
-            if (job.ok)
+            return job.ok ? job.ToFont() : default;
+        }
+
+        /// <summary>Draws and measures in the uploaded font from now on, or in the built-in one.</summary>
+        void UseFont(Font f)
+        {
+            FontAtlasBuilder job = fontJob.GetAwaiter().GetResult();
+            // From here on the backend's own font measures, whichever it is.
+            lock (measureGate) measuring = true;
+            if (f.Texture.Id != 0)
             {
-                Font f = job.ToFont();
-                if (f.Texture.Id != 0)
-                {
-                    backend.SetFont(f, true);
-                    fontLoaded = true;
-                    foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
-                    Log.Info("Font: " + job.path);
-                    // Layout measures with the font that draws; the delegate is made once, here or before the boot.
-                    TextMeasure.current ??= backend.MeasureText;
-                    return;
-                }
+                backend.SetFont(f, true);
+                fontLoaded = true;
+                foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
+                Log.Info("Font: " + job.path);
+                return;
             }
             backend.SetFont(Raylib.GetFontDefault(), false);
             // A new measure, so that labels laid out with the font that failed to upload are laid out again.
             TextMeasure.current = backend.MeasureText;
+            job.ReleaseGlyphs();
             Log.Warning("No TrueType font found" + (job.notes.Count > 0 ? " (" + string.Join("; ", job.notes) + ")" : "") + "; using the built-in font");
         }
 

@@ -16,7 +16,7 @@ namespace Zappolo.Desktop
     {
         public const int BaseSize = 96;
         const int GlyphPadding = 4;
-        const int Chunks = 4;
+        const int Chunks = 8;
 
         public string path;
         public readonly List<string> notes = new List<string>();
@@ -24,6 +24,7 @@ namespace Zappolo.Desktop
         Rectangle* recs;
         int glyphCount;
         Image atlas;
+        Font measuringFont;
         bool built;
 
         /// <summary>Damaged fonts passed over for a later one, each a line for the log.</summary>
@@ -131,6 +132,16 @@ namespace Zappolo.Desktop
             Image a = atlas;
             Raylib.ImageMipmaps(&a);
             atlas = a;
+            // Made here, not from the fields: the upload hands the glyphs over while a measure may still be asked for.
+            measuringFont = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = new Texture2D { Id = uint.MaxValue },
+                Recs = recs,
+                Glyphs = glyphs,
+            };
             built = true;
             return true;
         }
@@ -145,6 +156,7 @@ namespace Zappolo.Desktop
             Raylib.UnloadFontData(glyphs, glyphCount);
             Raylib.MemFree(recs);
             glyphs = null; recs = null;
+            measuringFont = default;
         }
 
         /// <summary>
@@ -152,18 +164,23 @@ namespace Zappolo.Desktop
         /// is open (any thread). Raylib's measure only asks that a font have a texture, so it has a stand-in
         /// id; <see cref="ToFont"/> gives the one that draws, with the same glyphs.
         /// </summary>
+        /// <summary>Whether <see cref="ForMeasuring"/> has glyphs to give (before and after the upload).</summary>
+        public bool canMeasure => measuringFont.Glyphs != null;
+
         public Font ForMeasuring()
         {
-            if (!built) throw new InvalidOperationException("no font was built");
-            return new Font
-            {
-                BaseSize = BaseSize,
-                GlyphCount = glyphCount,
-                GlyphPadding = GlyphPadding,
-                Texture = new Texture2D { Id = uint.MaxValue },
-                Recs = recs,
-                Glyphs = glyphs,
-            };
+            if (measuringFont.Glyphs == null) throw new InvalidOperationException("no font was built");
+            return measuringFont;
+        }
+
+        /// <summary>Frees the glyphs of a font whose atlas could not be uploaded, once nothing measures with them.</summary>
+        public void ReleaseGlyphs()
+        {
+            if (built || glyphs == null) return;
+            Raylib.UnloadFontData(glyphs, glyphCount);
+            Raylib.MemFree(recs);
+            glyphs = null; recs = null;
+            measuringFont = default;
         }
 
         /// <summary>Uploads the atlas and hands over the glyphs (main thread, window open). Call once.</summary>
@@ -176,9 +193,7 @@ namespace Zappolo.Desktop
             atlas = default;
             if (tex.Id == 0)
             {
-                Raylib.UnloadFontData(glyphs, glyphCount);
-                Raylib.MemFree(recs);
-                glyphs = null; recs = null;
+                // The glyphs stay until ReleaseGlyphs: another thread may still be measuring with them.
                 notes.Add(path + " could not be uploaded");
                 return default;
             }

@@ -117,7 +117,8 @@ namespace Zappolo.Desktop
             // start compiling now, before the first file is even read.
             rasterising = !allCached;
             if (rasterising) SvgRasterizer.WarmUp();
-            int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, 4));
+            // Reading cached rasters needs few threads; more only crowd the window opening beside them.
+            int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, rasterising ? 4 : 2));
             var all = new Task[workers];
             for (int i = 0; i < workers; i++)
                 all[i] = Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
