@@ -16,8 +16,9 @@ namespace Zappolo.Desktop
     /// <summary>
     /// The desktop program: opens the window, runs the engine with the game in it once per frame, draws
     /// through Raylib, feeds the audio device and the engine's input, and keeps the window's size between
-    /// runs. Start-up overlaps the slow parts: the art rasterises on worker threads, the font and the audio
-    /// device are prepared on threads of their own, and the engine builds while the window opens.
+    /// runs. Start-up overlaps the slow parts: while this thread opens the window, the font, the display's
+    /// check and the engine's set-up (the art read ahead, the audio device, the engine created and booted)
+    /// run on threads of their own; only the uploads and the first frame wait for the window.
     /// </summary>
     public sealed class DesktopHost : IDisposable
     {
