@@ -143,10 +143,12 @@ namespace Zappolo.Desktop
             backend = new RaylibRenderBackend();
             input = new RaylibInput();
             windowThread = Environment.CurrentManagedThreadId;
-            var early = new List<KeyValuePair<LogSeverity, string>>();
-            window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message))));
             // The engine's objects belong to that thread until it is joined below, then to this one.
             Task<bool> setUp = Task.Factory.StartNew(SetUpWithoutWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // What reading the window's size had to say, for the log once it is open.
+            var early = new List<EarlyLine>();
+            window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new EarlyLine(severity, message))));
+            windowMade.Set();
 
             // The probe's connection is held until the window has its own (see DisplayProbe).
             bool opened = false;
@@ -163,7 +165,7 @@ namespace Zappolo.Desktop
                 return 1;
             }
             startup.Mark("engine");
-            foreach (var line in early) Log.Write(line.Key, line.Value);
+            foreach (EarlyLine line in early) Log.Write(line.severity, line.message);
             if (!opened)
             {
                 Log.Error("Could not open a window: " + (noWindow ?? "the graphics driver refused one"));
@@ -199,6 +201,14 @@ namespace Zappolo.Desktop
             fontJob = null;
         }
 
+        /// <summary>A log line from before the log is open (a class: a list of it needs no code compiled at start-up).</summary>
+        sealed class EarlyLine
+        {
+            public readonly LogSeverity severity;
+            public readonly string message;
+            public EarlyLine(LogSeverity severity, string message) { this.severity = severity; this.message = message; }
+        }
+
         static void DropDisplayCheck(Task<(bool, DisplayProbe, string)> check)
         {
             if (DisplayProbe.Finish(check, out DisplayProbe display, out _)) display?.Dispose();
@@ -226,6 +236,8 @@ namespace Zappolo.Desktop
             audio = new RaylibAudioOutput();
             audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             textures = new TextureUploader(rasters, backend, windowThread);
+            // The engine is made for the window's remembered size.
+            windowMade.Wait();
             if (!CreateEngine()) return false;
             // Layout measures with the font that will draw, as soon as its glyphs are there; its atlas
             // goes on the card once the window is open.
@@ -236,6 +248,7 @@ namespace Zappolo.Desktop
             return true;
         }
 
+        readonly ManualResetEventSlim windowMade = new ManualResetEventSlim();
         readonly object measureGate = new object();
         volatile bool measuring;
 
