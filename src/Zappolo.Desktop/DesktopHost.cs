@@ -164,7 +164,8 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: the game has no scene '" + engine?.firstScene + "'");
                 return 1;
             }
-            startup.Mark("engine");
+            // The wait for the set-up thread (the engine and its first scene) once the window and the font are up.
+            startup.Mark("set-up");
             foreach (EarlyLine line in early) Log.Write(line.severity, line.message);
             if (!opened)
             {
@@ -185,8 +186,8 @@ namespace Zappolo.Desktop
                 // The window opened at another size than the one asked for (fitted to a smaller monitor,
                 // fullscreen): the scene reads the screen's shape as it builds, so it builds again.
                 engine.LoadSceneNow(engine.activeSceneName);
+                startup.Mark("scene again");
             }
-            startup.Mark("boot");
             firstArt = new FirstFrameArt(textures, rasters, backend);
 
             // Play must not stutter on a full collection; start-up garbage is behind us now.

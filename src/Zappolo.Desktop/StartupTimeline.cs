@@ -6,7 +6,7 @@ using System.Text;
 namespace Zappolo.Desktop
 {
     /// <summary>
-    /// How long each start-up step took, for one line in the log ("Start-up: runtime 45 ms, window 160 ms,
+    /// How long each start-up step took, for one line in the log ("Start-up: runtime 30 ms, window 90 ms, font 18 ms,
     /// …"), and the process's age, which the first-frame line reports (the benchmark reads it).
     /// </summary>
     public sealed class StartupTimeline
