@@ -147,8 +147,8 @@ namespace Zappolo.Desktop
             Task<bool> setUp = Task.Factory.StartNew(SetUpWithoutWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // What reading the window's size had to say, for the log once it is open.
             var early = new List<EarlyLine>();
-            window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new EarlyLine(severity, message))));
-            windowMade.Set();
+            try { window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new EarlyLine(severity, message)))); }
+            finally { windowMade.Set(); }
 
             // The probe's connection is held until the window has its own (see DisplayProbe).
             bool opened = false;
@@ -239,7 +239,7 @@ namespace Zappolo.Desktop
             textures = new TextureUploader(rasters, backend, windowThread);
             // The engine is made for the window's remembered size.
             windowMade.Wait();
-            if (!CreateEngine()) return false;
+            if (window == null || !CreateEngine()) return false;
             // Layout measures with the font that will draw, as soon as its glyphs are there; its atlas
             // goes on the card once the window is open.
             TextMeasure.current = MeasureText;
