@@ -40,6 +40,7 @@ namespace Zappolo.Desktop
         SvgRasterCache rasters;
         Task<FontAtlasBuilder> fontJob;
         FirstFrameArt firstArt;
+        Task readAhead;
         int windowThread;
         // The engine booted off the window's thread, for a screen of this size.
         int bootWidth, bootHeight;
@@ -164,6 +165,7 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: the game has no scene '" + engine?.firstScene + "'");
                 return 1;
             }
+            readAhead.GetAwaiter().GetResult();
             // The wait for the set-up thread (the engine and its first scene) once the window and the font are up.
             startup.Mark("set-up");
             foreach (EarlyLine line in early) Log.Write(line.severity, line.message);
@@ -231,9 +233,14 @@ namespace Zappolo.Desktop
         bool SetUpWithoutWindow()
         {
             rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
-            // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
-            rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
-            StartJitProfile(rasters.rasterising);
+            // The read-ahead goes beside the engine's creation, on a thread of its own; the compile
+            // profile starts once it says which one applies. What the first scene draws is remembered per
+            // starting scene, so a warm start reads only that ahead.
+            readAhead = Task.Factory.StartNew(() =>
+            {
+                rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
+                StartJitProfile(rasters.rasterising);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             audio = new RaylibAudioOutput();
             audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             textures = new TextureUploader(rasters, backend, windowThread);
@@ -541,6 +548,7 @@ namespace Zappolo.Desktop
                 fontLoaded = false;
                 window.Close();
             }
+            try { readAhead?.Wait(); } catch (AggregateException) { }
             rasters?.Dispose();
             // Last, once everything is saved.
             dataLock?.Dispose();
