@@ -128,8 +128,15 @@ namespace Zappolo.Desktop
                 notes.Add(path + " could not be packed into an atlas");
                 return false;
             }
-            // Text is drawn far smaller than the atlas; mipmaps keep it crisp instead of ragged.
+            // The packer fills rows from the top of a square; the empty rows below the last glyph would
+            // only cost upload time and memory. Cut in whole blocks of 256, so the mipmaps that text is drawn
+            // with come out as they would from the square.
             Image a = atlas;
+            int used = 0;
+            for (int i = 0; i < glyphCount; i++) used = Math.Max(used, (int)Math.Ceiling(r[i].Y + r[i].Height) + GlyphPadding);
+            int height = Math.Min(a.Height, (used + 255) / 256 * 256);
+            if (height < a.Height) Raylib.ImageCrop(&a, new Rectangle(0, 0, a.Width, height));
+            // Text is drawn far smaller than the atlas; mipmaps keep it crisp instead of ragged.
             Raylib.ImageMipmaps(&a);
             atlas = a;
             // Made here, not from the fields: the upload hands the glyphs over while a measure may still be asked for.
