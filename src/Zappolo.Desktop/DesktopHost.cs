@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
@@ -15,8 +16,9 @@ namespace Zappolo.Desktop
     /// <summary>
     /// The desktop program: opens the window, runs the engine with the game in it once per frame, draws
     /// through Raylib, feeds the audio device and the engine's input, and keeps the window's size between
-    /// runs. Start-up overlaps the slow parts: the art rasterises on worker threads, the font and the audio
-    /// device are prepared on threads of their own, and the engine builds while the window opens.
+    /// runs. Start-up overlaps the slow parts: while this thread opens the window, the font, the display's
+    /// check and the engine's set-up (the art read ahead, the audio device, the engine created and booted)
+    /// run on threads of their own; only the uploads and the first frame wait for the window.
     /// </summary>
     public sealed class DesktopHost : IDisposable
     {
@@ -37,6 +39,11 @@ namespace Zappolo.Desktop
         Engine engine;
         SvgRasterCache rasters;
         Task<FontAtlasBuilder> fontJob;
+        FirstFrameArt firstArt;
+        Task readAhead;
+        int windowThread;
+        // The engine booted off the window's thread, for a screen of this size.
+        int bootWidth, bootHeight;
         Task<bool> audioOpening;
         Action renderFrame;
         string dataDirectory;
@@ -99,11 +106,18 @@ namespace Zappolo.Desktop
                 Console.Error.WriteLine("Zappolo: unknown scene '" + options.scene + "' (see --help)");
                 return 2;
             }
+            // The two longest jobs that need no window start first, each on a thread of its own: the font
+            // (found, its glyphs rasterised and packed) and the display's check with its OpenGL driver's
+            // loading, which the window waits for.
+            fontJob = FontAtlasBuilder.Start();
+            Task<(bool, DisplayProbe, string)> displayCheck = DisplayProbe.Begin();
             dataDirectory = Path.GetFullPath(options.dataDirectory);
             try { Directory.CreateDirectory(dataDirectory); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("Zappolo: cannot use the data folder " + dataDirectory + ": " + e.Message);
+                DropDisplayCheck(displayCheck);
+                DropFont();
                 return 1;
             }
             // Before anything reads the folder or opens its log: a second copy would write over the first's.
@@ -111,47 +125,50 @@ namespace Zappolo.Desktop
             if (dataLock == null)
             {
                 Console.Error.WriteLine("Zappolo: " + lockProblem + "; close it first, or start this copy with another --data-dir");
+                DropDisplayCheck(displayCheck);
+                DropFont();
                 return 1;
             }
             assetsDirectory = LocateAssets();
 
-            // The slow jobs run on other cores while this thread builds the engine and opens the window:
-            // the art first (the longest), then the font and the audio device on threads of their own so
-            // they never queue behind it.
+            // This thread opens the window and does nothing else before it: everything that needs no
+            // window (the art read ahead, the font rasterised, the audio device, the engine built and its
+            // first scene loaded) happens on other threads meanwhile. Only the uploads and the first frame
+            // wait for the window.
             startup = new StartupTimeline();
             // Before any other thread of ours runs: it changes the process's environment.
             RaylibAudioOutput.AskForShortPeriod();
             PageMemory.KeepLargeBuffersMapped();
             // Raylib's warnings go to the log from the start; the audio device opens on another thread.
             RaylibLog.Install();
-            rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
-            // What the first scene draws is remembered per starting scene, so a warm start reads only that ahead.
-            rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
-            StartJitProfile(rasters.rasterising);
-            fontJob = FontAtlasBuilder.Start();
-            audio = new RaylibAudioOutput();
-            audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             backend = new RaylibRenderBackend();
             input = new RaylibInput();
-            textures = new TextureUploader(rasters, backend, Environment.CurrentManagedThreadId);
-
-            var early = new List<KeyValuePair<LogSeverity, string>>();
-            window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new KeyValuePair<LogSeverity, string>(severity, message))));
-            // The engine (its statics reset and the game's registration) builds while the window opens.
-            Task<bool> engineJob = Task.Factory.StartNew(CreateEngine, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            windowThread = Environment.CurrentManagedThreadId;
+            // The engine's objects belong to that thread until it is joined below, then to this one.
+            Task<bool> setUp = Task.Factory.StartNew(SetUpWithoutWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // What reading the window's size had to say, for the log once it is open.
+            var early = new List<EarlyLine>();
+            try { window = new DesktopWindow(WindowSettings.Load(dataDirectory, (severity, message) => early.Add(new EarlyLine(severity, message)))); }
+            finally { windowMade.Set(); }
 
             // The probe's connection is held until the window has its own (see DisplayProbe).
             bool opened = false;
-            if (DisplayProbe.TryConnect(out DisplayProbe display, out string noWindow))
+            if (DisplayProbe.Finish(displayCheck, out DisplayProbe display, out string noWindow))
                 using (display) opened = window.Open("Zappolo");
             startup.Mark("window");
-            if (!engineJob.GetAwaiter().GetResult())
+            // The font's atlas goes on the card while the engine may still be booting (it only measures
+            // with the glyphs, which the upload leaves where they are).
+            Font font = opened ? UploadFont() : default;
+            startup.Mark("font");
+            if (!setUp.GetAwaiter().GetResult())
             {
                 Console.Error.WriteLine("Zappolo: the game has no scene '" + engine?.firstScene + "'");
                 return 1;
             }
-            startup.Mark("engine");
-            foreach (var line in early) Log.Write(line.Key, line.Value);
+            readAhead.GetAwaiter().GetResult();
+            // The wait for the set-up thread (the engine and its first scene) once the window and the font are up.
+            startup.Mark("set-up");
+            foreach (EarlyLine line in early) Log.Write(line.severity, line.message);
             if (!opened)
             {
                 Log.Error("Could not open a window: " + (noWindow ?? "the graphics driver refused one"));
@@ -160,19 +177,20 @@ namespace Zappolo.Desktop
             Console.CancelKeyPress += OnCancel;
             quitSignals = QuitSignals.Install(RequestStop);
 
-            LoadFont();
-            // Layout measures with the font that draws; the delegate is made once, here.
-            TextMeasure.current = backend.MeasureText;
-            startup.Mark("font");
+            UseFont(font);
             audioOpening.GetAwaiter().GetResult();
             audio.Attach();
             startup.Mark("audio");
-            textures.Start();
 
             UpdateWindow();
-            engine.Boot();
-            startup.Mark("boot and art");
-            Log.Info(textures.Summary());
+            if (window.screenWidth != bootWidth || window.screenHeight != bootHeight)
+            {
+                // The window opened at another size than the one asked for (fitted to a smaller monitor,
+                // fullscreen): the scene reads the screen's shape as it builds, so it builds again.
+                engine.LoadSceneNow(engine.activeSceneName);
+                startup.Mark("scene again");
+            }
+            firstArt = new FirstFrameArt(textures, rasters, backend);
 
             // Play must not stutter on a full collection; start-up garbage is behind us now.
             System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
@@ -180,11 +198,91 @@ namespace Zappolo.Desktop
             return FinishScreenshot() ? 0 : 1;
         }
 
+        void DropFont()
+        {
+            fontJob.GetAwaiter().GetResult().Discard();
+            fontJob = null;
+        }
+
+        /// <summary>A log line from before the log is open (a class: a list of it needs no code compiled at start-up).</summary>
+        sealed class EarlyLine
+        {
+            public readonly LogSeverity severity;
+            public readonly string message;
+            public EarlyLine(LogSeverity severity, string message) { this.severity = severity; this.message = message; }
+        }
+
+        static void DropDisplayCheck(Task<(bool, DisplayProbe, string)> check)
+        {
+            if (DisplayProbe.Finish(check, out DisplayProbe display, out _)) display?.Dispose();
+        }
+
         bool IsKnownScene(string name)
         {
             if (ZappoloApp.HasScene(name)) return true;
             if (extraScenes != null) foreach (string s in extraScenes) if (s == name) return true;
             return false;
+        }
+
+        /// <summary>
+        /// Everything start-up does that needs no window, on a thread of its own while the window opens:
+        /// reads the first scene's art ahead, starts the font and the audio device on threads of their
+        /// own, creates the engine with the game and boots it (its first scene built; the textures it
+        /// loads wait for the window). False when the first scene is not one of the game's.
+        /// </summary>
+        bool SetUpWithoutWindow()
+        {
+            rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
+            // The read-ahead goes beside the engine's creation, on a thread of its own; the compile
+            // profile starts once it says which one applies. What the first scene draws is remembered per
+            // starting scene, so a warm start reads only that ahead.
+            readAhead = Task.Factory.StartNew(() =>
+            {
+                rasters.Prefetch(Path.Combine(assetsDirectory, "art"), options.scene ?? "default");
+                StartJitProfile(rasters.rasterising);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            audio = new RaylibAudioOutput();
+            audioOpening = Task.Factory.StartNew(audio.Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            textures = new TextureUploader(rasters, backend, windowThread);
+            // The engine is made for the window's remembered size.
+            windowMade.Wait();
+            if (window == null || !CreateEngine()) return false;
+            // Layout measures with the font that will draw, as soon as its glyphs are there; its atlas
+            // goes on the card once the window is open.
+            TextMeasure.current = MeasureText;
+            bootWidth = window.settings.width;
+            bootHeight = window.settings.height;
+            engine.Boot();
+            return true;
+        }
+
+        readonly ManualResetEventSlim windowMade = new ManualResetEventSlim();
+        readonly object measureGate = new object();
+        volatile bool measuring;
+
+        /// <summary>
+        /// Text measured in the window's font: before the window is open with the glyphs the font job
+        /// built (a label laid out that early waits for them), afterwards as the drawing measures.
+        /// </summary>
+        Vector2 MeasureText(ReadOnlySpan<char> text, float size)
+        {
+            // Without a font, until the window gives its built-in one, text measures as the engine's stand-in does.
+            if (!measuring && !UseBuiltGlyphs()) return TextMeasure.Default(text, size);
+            return backend.MeasureText(text, size);
+        }
+
+        bool UseBuiltGlyphs()
+        {
+            lock (measureGate)
+            {
+                if (measuring) return true;
+                FontAtlasBuilder font = fontJob.GetAwaiter().GetResult();
+                // Whether or not the window has uploaded its atlas yet.
+                if (!font.canMeasure) return false;
+                backend.SetFont(font.ForMeasuring(), true);
+                measuring = true;
+                return true;
+            }
         }
 
         /// <summary>The engine with the game registered; false when the first scene is not one of the game's.</summary>
@@ -332,6 +430,7 @@ namespace Zappolo.Desktop
 
         void RenderFrame()
         {
+            if (!firstFrameLogged) firstArt.UploadDrawn();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RenderPipeline.Render(backend);
@@ -349,31 +448,43 @@ namespace Zappolo.Desktop
                 firstFrameLogged = true;
                 double ms = StartupTimeline.ProcessAgeMs();
                 startup.Mark("first frame");
-                rasters.FirstSceneDrawn();
                 Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
                 Log.Info("Start-up: " + startup);
+                // The art the first scene loaded but did not draw: on the card before the next frame.
+                firstArt.UploadRest();
+                rasters.FirstSceneDrawn();
+                Log.Info(firstArt.Summary());
             }
             drewThisFrame = true;
         }
 
         // ---- font --------------------------------------------------------------------------------------
 
-        void LoadFont()
+        /// <summary>The font's atlas on the card; no font (an id of 0) when there is none or it did not go up.</summary>
+        Font UploadFont()
         {
             FontAtlasBuilder job = fontJob.GetAwaiter().GetResult();
-            if (job.ok)
+            return job.ok ? job.ToFont() : default;
+        }
+
+        /// <summary>Draws and measures in the uploaded font from now on, or in the built-in one.</summary>
+        void UseFont(Font f)
+        {
+            FontAtlasBuilder job = fontJob.GetAwaiter().GetResult();
+            // From here on the backend's own font measures, whichever it is.
+            lock (measureGate) measuring = true;
+            if (f.Texture.Id != 0)
             {
-                Font f = job.ToFont();
-                if (f.Texture.Id != 0)
-                {
-                    backend.SetFont(f, true);
-                    fontLoaded = true;
-                    foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
-                    Log.Info("Font: " + job.path);
-                    return;
-                }
+                backend.SetFont(f, true);
+                fontLoaded = true;
+                foreach (string damaged in job.skipped) Log.Warning("Font passed over: " + damaged);
+                Log.Info("Font: " + job.path);
+                return;
             }
             backend.SetFont(Raylib.GetFontDefault(), false);
+            // A new measure, so that labels laid out with the font that failed to upload are laid out again.
+            TextMeasure.current = backend.MeasureText;
+            job.ReleaseGlyphs();
             Log.Warning("No TrueType font found" + (job.notes.Count > 0 ? " (" + string.Join("; ", job.notes) + ")" : "") + "; using the built-in font");
         }
 
@@ -437,6 +548,7 @@ namespace Zappolo.Desktop
                 fontLoaded = false;
                 window.Close();
             }
+            try { readAhead?.Wait(); } catch (AggregateException) { }
             rasters?.Dispose();
             // Last, once everything is saved.
             dataLock?.Dispose();

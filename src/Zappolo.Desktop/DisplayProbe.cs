@@ -1,6 +1,7 @@
 using System;
 using System.Runtime.InteropServices;
 using System.Threading;
+using System.Threading.Tasks;
 
 namespace Zappolo.Desktop
 {
@@ -14,6 +15,10 @@ namespace Zappolo.Desktop
     /// check's connection straight away sent the window library into that gap, most often on a busy machine
     /// where the reset takes longest. A display that does not answer yet (a server still starting) is asked
     /// again a few times before giving up.
+    ///
+    /// The check also has the system's OpenGL library load its driver for the display (<see cref="Begin"/>
+    /// runs it on a thread of its own while the program starts): loading and relocating the driver is a
+    /// good part of what opening the first window costs, and the window library finds it loaded.
     /// </summary>
     public sealed unsafe class DisplayProbe : IDisposable
     {
@@ -27,6 +32,8 @@ namespace Zappolo.Desktop
             void CloseDisplay(IntPtr display);
             /// <summary>Whether the server draws with OpenGL at all (the window needs it).</summary>
             bool HasGlx(IntPtr display);
+            /// <summary>Makes the OpenGL library load its driver for the display (any question of its screen does).</summary>
+            void LoadGlDriver(IntPtr display);
         }
 
         readonly IXLibrary library;
@@ -36,6 +43,35 @@ namespace Zappolo.Desktop
         {
             this.library = library;
             this.display = display;
+        }
+
+        /// <summary>
+        /// The check on a thread of its own, started as early as possible; the window waits for its answer
+        /// (<see cref="Finish"/>) before it opens, so the two never talk to the display at once.
+        /// </summary>
+        public static Task<(bool ok, DisplayProbe probe, string reason)> Begin()
+        {
+            return Task.Factory.StartNew(() =>
+            {
+                bool ok = TryConnect(out DisplayProbe probe, out string reason);
+                probe?.LoadGlDriver();
+                return (ok, probe, reason);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        /// <summary>The answer of <see cref="Begin"/>: the held connection (null off X11) or why no window can open.</summary>
+        public static bool Finish(Task<(bool ok, DisplayProbe probe, string reason)> check, out DisplayProbe probe, out string reason)
+        {
+            (bool ok, DisplayProbe p, string r) = check.GetAwaiter().GetResult();
+            probe = p;
+            reason = r;
+            return ok;
+        }
+
+        /// <summary>Has the OpenGL library set up its driver for the held display; harmless when it cannot.</summary>
+        void LoadGlDriver()
+        {
+            if (display != IntPtr.Zero) library.LoadGlDriver(display);
         }
 
         /// <summary>Whether the connection is still held.</summary>
@@ -103,8 +139,11 @@ namespace Zappolo.Desktop
             readonly delegate* unmanaged<IntPtr, int> close;
             readonly delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int> queryExtension;
 
-            X11(IntPtr open, IntPtr close, IntPtr queryExtension)
+            readonly IntPtr x11;
+
+            X11(IntPtr lib, IntPtr open, IntPtr close, IntPtr queryExtension)
             {
+                x11 = lib;
                 this.open = (delegate* unmanaged<byte*, IntPtr>)open;
                 this.close = (delegate* unmanaged<IntPtr, int>)close;
                 this.queryExtension = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)queryExtension;
@@ -127,11 +166,22 @@ namespace Zappolo.Desktop
                     reason = "libX11.so.6 lacks the functions every X library has";
                     return false;
                 }
-                x11 = new X11(open, close, query);
+                x11 = new X11(lib, open, close, query);
                 return true;
             }
 
             public IntPtr OpenDisplay() => open(null);
+
+            public void LoadGlDriver(IntPtr display)
+            {
+                // The window library loads the same one (the vendor-neutral library first, as it does);
+                // the driver stays loaded while this connection is held, and so for the window.
+                if (!NativeLibrary.TryLoad("libGLX.so.0", out IntPtr gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl)) return;
+                if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out IntPtr query)) return;
+                if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out IntPtr screen)) return;
+                int s = ((delegate* unmanaged<IntPtr, int>)screen)(display);
+                ((delegate* unmanaged<IntPtr, int, byte*>)query)(display, s);
+            }
 
             public void CloseDisplay(IntPtr display) => close(display);
 

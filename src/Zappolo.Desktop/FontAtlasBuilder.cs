@@ -16,7 +16,7 @@ namespace Zappolo.Desktop
     {
         public const int BaseSize = 96;
         const int GlyphPadding = 4;
-        const int Chunks = 4;
+        const int Chunks = 8;
 
         public string path;
         public readonly List<string> notes = new List<string>();
@@ -24,6 +24,7 @@ namespace Zappolo.Desktop
         Rectangle* recs;
         int glyphCount;
         Image atlas;
+        Font measuringFont;
         bool built;
 
         /// <summary>Damaged fonts passed over for a later one, each a line for the log.</summary>
@@ -127,10 +128,27 @@ namespace Zappolo.Desktop
                 notes.Add(path + " could not be packed into an atlas");
                 return false;
             }
-            // Text is drawn far smaller than the atlas; mipmaps keep it crisp instead of ragged.
+            // The packer fills rows from the top of a square; the empty rows below the last glyph would
+            // only cost upload time and memory. Cut in whole blocks of 256, so the mipmaps that text is drawn
+            // with come out as they would from the square.
             Image a = atlas;
+            int used = 0;
+            for (int i = 0; i < glyphCount; i++) used = Math.Max(used, (int)Math.Ceiling(r[i].Y + r[i].Height) + GlyphPadding);
+            int height = Math.Min(a.Height, (used + 255) / 256 * 256);
+            if (height < a.Height) Raylib.ImageCrop(&a, new Rectangle(0, 0, a.Width, height));
+            // Text is drawn far smaller than the atlas; mipmaps keep it crisp instead of ragged.
             Raylib.ImageMipmaps(&a);
             atlas = a;
+            // Made here, not from the fields: the upload hands the glyphs over while a measure may still be asked for.
+            measuringFont = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = new Texture2D { Id = uint.MaxValue },
+                Recs = recs,
+                Glyphs = glyphs,
+            };
             built = true;
             return true;
         }
@@ -145,6 +163,31 @@ namespace Zappolo.Desktop
             Raylib.UnloadFontData(glyphs, glyphCount);
             Raylib.MemFree(recs);
             glyphs = null; recs = null;
+            measuringFont = default;
+        }
+
+        /// <summary>
+        /// The glyphs as a font that can measure text but not draw it, for laying out before the window
+        /// is open (any thread). Raylib's measure only asks that a font have a texture, so it has a stand-in
+        /// id; <see cref="ToFont"/> gives the one that draws, with the same glyphs.
+        /// </summary>
+        /// <summary>Whether <see cref="ForMeasuring"/> has glyphs to give (before and after the upload).</summary>
+        public bool canMeasure => measuringFont.Glyphs != null;
+
+        public Font ForMeasuring()
+        {
+            if (measuringFont.Glyphs == null) throw new InvalidOperationException("no font was built");
+            return measuringFont;
+        }
+
+        /// <summary>Frees the glyphs of a font whose atlas could not be uploaded, once nothing measures with them.</summary>
+        public void ReleaseGlyphs()
+        {
+            if (built || glyphs == null) return;
+            Raylib.UnloadFontData(glyphs, glyphCount);
+            Raylib.MemFree(recs);
+            glyphs = null; recs = null;
+            measuringFont = default;
         }
 
         /// <summary>Uploads the atlas and hands over the glyphs (main thread, window open). Call once.</summary>
@@ -157,9 +200,7 @@ namespace Zappolo.Desktop
             atlas = default;
             if (tex.Id == 0)
             {
-                Raylib.UnloadFontData(glyphs, glyphCount);
-                Raylib.MemFree(recs);
-                glyphs = null; recs = null;
+                // The glyphs stay until ReleaseGlyphs: another thread may still be measuring with them.
                 notes.Add(path + " could not be uploaded");
                 return default;
             }

@@ -6,19 +6,23 @@ using System.Text;
 namespace Zappolo.Desktop
 {
     /// <summary>
-    /// How long each start-up step took, for one line in the log ("Start-up: runtime 45 ms, window 160 ms,
+    /// How long each start-up step took, for one line in the log ("Start-up: runtime 30 ms, window 90 ms, font 18 ms,
     /// …"), and the process's age, which the first-frame line reports (the benchmark reads it).
     /// </summary>
     public sealed class StartupTimeline
     {
         readonly StringBuilder steps = new StringBuilder();
+        readonly long created;
         long last;
 
-        /// <summary>Starts the timeline with the time the runtime took to reach this point.</summary>
+        /// <summary>
+        /// Starts the timeline; its first step is the time the runtime took to reach this point, worked
+        /// out when the line is written (asking the system for the process's age costs a few milliseconds
+        /// the first time, which start-up need not wait for).
+        /// </summary>
         public StartupTimeline()
         {
-            last = Stopwatch.GetTimestamp();
-            Append("runtime", ProcessAgeMs());
+            created = last = Stopwatch.GetTimestamp();
         }
 
         /// <summary>Milliseconds since the operating system started this process.</summary>
@@ -41,6 +45,10 @@ namespace Zappolo.Desktop
             steps.Append(step).Append(' ').Append(((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture)).Append(" ms");
         }
 
-        public override string ToString() => steps.ToString();
+        public override string ToString()
+        {
+            double runtime = ProcessAgeMs() - Stopwatch.GetElapsedTime(created).TotalMilliseconds;
+            return "runtime " + ((long)Math.Round(runtime)).ToString(CultureInfo.InvariantCulture) + " ms" + (steps.Length > 0 ? ", " : "") + steps;
+        }
     }
 }

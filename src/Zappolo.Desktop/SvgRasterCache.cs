@@ -84,29 +84,27 @@ namespace Zappolo.Desktop
             if (string.IsNullOrEmpty(artDirectory) || !Directory.Exists(artDirectory)) return 0;
             this.artDirectory = Path.GetFullPath(artDirectory);
             this.startKey = SafeKey(startKey);
-            var found = new List<KeyValuePair<long, string>>();
+            // A list of a class, not of pairs: its code is compiled ahead, where a list of a new value
+            // type would be compiled at start-up.
+            var found = new List<ArtFile>();
             foreach (string file in Directory.EnumerateFiles(artDirectory, "*.svg", SearchOption.AllDirectories))
-            {
-                long size;
-                try { size = new FileInfo(file).Length; } catch (IOException) { size = 0; }
-                found.Add(new KeyValuePair<long, string>(size, Path.GetFullPath(file)));
-            }
+                found.Add(new ArtFile(Path.GetFullPath(file)));
             if (found.Count == 0) return 0;
             HashSet<string> first = ReadFirstScene();
             bool allCached = CachedCount() >= found.Count;
+            List<ArtFile> queued = allCached && first != null ? found.FindAll(f => first.Contains(f.path)) : found;
+            foreach (ArtFile f in queued)
+            {
+                try { f.size = new FileInfo(f.path).Length; } catch (IOException) { f.size = 0; }
+                f.first = first != null && first.Contains(f.path);
+            }
             // The first scene's art goes first, then the largest.
-            found.Sort((a, b) =>
-            {
-                bool fa = first != null && first.Contains(a.Value), fb = first != null && first.Contains(b.Value);
-                if (fa != fb) return fa ? -1 : 1;
-                return b.Key.CompareTo(a.Key);
-            });
+            queued.Sort((a, b) => a.first != b.first ? (a.first ? -1 : 1) : b.size.CompareTo(a.size));
             int added = 0;
-            foreach (var f in found)
+            foreach (ArtFile f in queued)
             {
-                if (allCached && first != null && !first.Contains(f.Value)) continue;
-                var job = new Job(f.Value);
-                if (!jobs.TryAdd(f.Value, job)) continue;
+                var job = new Job(f.path);
+                if (!jobs.TryAdd(f.path, job)) continue;
                 queue.Enqueue(job);
                 added++;
             }
@@ -117,13 +115,22 @@ namespace Zappolo.Desktop
             // start compiling now, before the first file is even read.
             rasterising = !allCached;
             if (rasterising) SvgRasterizer.WarmUp();
-            int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, 4));
+            // Reading cached rasters needs few threads; more only crowd the window opening beside them.
+            int workers = Math.Clamp(Environment.ProcessorCount - 3, 1, Math.Min(added, rasterising ? 4 : 2));
             var all = new Task[workers];
             for (int i = 0; i < workers; i++)
                 all[i] = Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // Once everything is in, drop cache files that no current art maps to.
             Task.WhenAll(all).ContinueWith(_ => Prune(), TaskScheduler.Default);
             return added;
+        }
+
+        sealed class ArtFile
+        {
+            public readonly string path;
+            public long size;
+            public bool first;
+            public ArtFile(string path) { this.path = path; }
         }
 
         /// <summary>Only plain names make a file name; anything else keeps no record.</summary>

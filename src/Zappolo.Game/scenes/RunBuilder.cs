@@ -46,13 +46,15 @@ namespace Zappolo
             game.leftBad = Burst("Left Bad", run, PizzaEntity.END_OF_BELT, beltY, "machinery/vent_puff", 16, 160f, 0.7f, 36f, new Color(0.35f, 0.3f, 0.3f, 0.9f));
 
             var sounds = new GameObject("Run Sounds", run).transform;
-            // The synthesised effects (null for a moment at the very start, while they render).
+            // The synthesised effects (null when the scene is built before they have rendered).
             game.laserSFX = Source("Laser SFX", sounds, GameSounds.zap);
             game.correctSFX = Source("Correct SFX", sounds, GameSounds.goodPassed);
             game.incorrectSFX = Source("Incorrect SFX", sounds, GameSounds.lostLife);
             game.pauseSFX = Source("Pause SFX", sounds, GameSounds.pause);
             game.unpauseSFX = Source("Unpause SFX", sounds, GameSounds.unpause);
             game.lifeUpSFX = Source("Life Up SFX", sounds, GameSounds.extraLife);
+            // A scene built before they rendered gets them as they come.
+            sounds.gameObject.AddComponent<RunSoundClips>().game = game;
 
             // The shake moves the camera; without one it shakes an empty object of its own.
             CameraShake shake = stage.camera ? stage.camera.gameObject.AddComponent<CameraShake>()

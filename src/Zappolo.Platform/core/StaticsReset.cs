@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Zappolo.Platform
 {
@@ -11,7 +13,7 @@ namespace Zappolo.Platform
     /// </summary>
     internal static class StaticsReset
     {
-        sealed class Members
+        internal sealed class Members
         {
             public readonly List<FieldInfo> fields = new List<FieldInfo>();
             public readonly List<PropertyInfo> props = new List<PropertyInfo>();
@@ -62,9 +64,91 @@ namespace Zappolo.Platform
             }
         }
 
+        /// <summary>
+        /// Finds the marked members from the assembly's metadata, so only the types that have one are
+        /// loaded (walking every type of the game by reflection cost tens of milliseconds at each start).
+        /// </summary>
         static Members Scan(Assembly a)
         {
             if (scanned.TryGetValue(a, out Members found)) return found;
+            Members m = ScanMetadata(a) ?? ScanTypes(a);
+            scanned.Add(a, m);
+            return m;
+        }
+
+        /// <summary>The marked members by their metadata, in the order the types declare them; null without metadata.</summary>
+        internal static unsafe Members ScanMetadata(Assembly a)
+        {
+            if (!a.TryGetRawMetadata(out byte* blob, out int length)) return null;
+            var reader = new MetadataReader(blob, length);
+            var fields = new List<int>();
+            var props = new List<int>();
+            var methods = new List<int>();
+            foreach (CustomAttributeHandle h in reader.CustomAttributes)
+            {
+                CustomAttribute attribute = reader.GetCustomAttribute(h);
+                bool live = IsAttribute(reader, attribute, typeof(LiveInstanceAttribute));
+                if (!live && !IsAttribute(reader, attribute, typeof(ResetStaticsAttribute))) continue;
+                EntityHandle parent = attribute.Parent;
+                if (live && parent.Kind == HandleKind.FieldDefinition) fields.Add(MetadataTokens.GetToken(parent));
+                else if (live && parent.Kind == HandleKind.PropertyDefinition) props.Add(MetadataTokens.GetToken(parent));
+                else if (!live && parent.Kind == HandleKind.MethodDefinition) methods.Add(MetadataTokens.GetToken(parent));
+            }
+            // Tokens follow the declaring types' order, as a walk of the types would find them.
+            fields.Sort();
+            props.Sort();
+            methods.Sort();
+            var m = new Members();
+            Module module = a.ManifestModule;
+            foreach (int token in fields)
+            {
+                FieldInfo f = module.ResolveField(token);
+                if (f.IsStatic && !f.IsInitOnly && !f.IsLiteral && !f.DeclaringType.ContainsGenericParameters) m.fields.Add(f);
+            }
+            foreach (int token in props)
+            {
+                PropertyDefinition def = reader.GetPropertyDefinition((PropertyDefinitionHandle)MetadataTokens.EntityHandle(token));
+                PropertyAccessors accessors = def.GetAccessors();
+                MethodDefinitionHandle any = !accessors.Getter.IsNil ? accessors.Getter : accessors.Setter;
+                if (any.IsNil) continue;
+                MethodBase accessor = module.ResolveMethod(MetadataTokens.GetToken(any));
+                if (!accessor.IsStatic || accessor.DeclaringType.ContainsGenericParameters) continue;
+                const BindingFlags F = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+                PropertyInfo p = accessor.DeclaringType.GetProperty(reader.GetString(def.Name), F);
+                if (p != null && p.CanWrite) m.props.Add(p);
+            }
+            foreach (int token in methods)
+            {
+                MethodBase r = module.ResolveMethod(token);
+                if (r is MethodInfo mi && mi.IsStatic && !mi.DeclaringType.ContainsGenericParameters && !mi.ContainsGenericParameters && mi.GetParameters().Length == 0) m.methods.Add(mi);
+            }
+            return m;
+        }
+
+        /// <summary>Whether the attribute is of this type (one of the engine's, so named in its own assembly).</summary>
+        static bool IsAttribute(MetadataReader reader, CustomAttribute attribute, Type type)
+        {
+            EntityHandle ctor = attribute.Constructor;
+            StringHandle name, ns;
+            if (ctor.Kind == HandleKind.MethodDefinition)
+            {
+                TypeDefinition t = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)ctor).GetDeclaringType());
+                name = t.Name; ns = t.Namespace;
+            }
+            else if (ctor.Kind == HandleKind.MemberReference)
+            {
+                EntityHandle parent = reader.GetMemberReference((MemberReferenceHandle)ctor).Parent;
+                if (parent.Kind != HandleKind.TypeReference) return false;
+                TypeReference t = reader.GetTypeReference((TypeReferenceHandle)parent);
+                name = t.Name; ns = t.Namespace;
+            }
+            else return false;
+            return reader.StringComparer.Equals(name, type.Name) && reader.StringComparer.Equals(ns, type.Namespace);
+        }
+
+        /// <summary>The same by reflection over every type, for an assembly without readable metadata.</summary>
+        internal static Members ScanTypes(Assembly a)
+        {
             var m = new Members();
             const BindingFlags F = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             Type[] types;
@@ -80,7 +164,6 @@ namespace Zappolo.Platform
                 foreach (MethodInfo r in t.GetMethods(F))
                     if (r.IsDefined(typeof(ResetStaticsAttribute), false) && r.GetParameters().Length == 0) m.methods.Add(r);
             }
-            scanned.Add(a, m);
             return m;
         }
     }

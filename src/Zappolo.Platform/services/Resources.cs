@@ -12,7 +12,7 @@ namespace Zappolo.Platform
     /// "config/remote_settings.json" for a text. A missing or damaged asset logs an error naming it
     /// and answers an empty stand-in, so the rest of the game runs.
     /// </summary>
-    public static class Resources
+    public static partial class Resources
     {
         static readonly Dictionary<string, Texture> textures = new Dictionary<string, Texture>();
         static readonly Dictionary<string, Sprite> sprites = new Dictionary<string, Sprite>();
@@ -138,8 +138,11 @@ namespace Zappolo.Platform
         /// <summary>Every texture loaded so far.</summary>
         public static IEnumerable<Texture> loadedTextures => textures.Values;
 
-        static readonly Regex sizeAttr = new Regex("(?<![\\w-])(width|height)\\s*=\\s*\"\\s*([0-9.]+)\\s*(px)?\\s*\"", RegexOptions.CultureInvariant);
-        static readonly Regex viewBox = new Regex("viewBox\\s*=\\s*\"\\s*([-0-9.]+)[\\s,]+([-0-9.]+)[\\s,]+([0-9.]+)[\\s,]+([0-9.]+)", RegexOptions.CultureInvariant);
+        // Made when the project builds: constructing them at start-up, on the way to the first scene, cost milliseconds.
+        [GeneratedRegex("(?<![\\w-])(width|height)\\s*=\\s*\"\\s*([0-9.]+)\\s*(px)?\\s*\"", RegexOptions.CultureInvariant)]
+        private static partial Regex SizeAttr();
+        [GeneratedRegex("viewBox\\s*=\\s*\"\\s*([-0-9.]+)[\\s,]+([-0-9.]+)[\\s,]+([0-9.]+)[\\s,]+([0-9.]+)", RegexOptions.CultureInvariant)]
+        private static partial Regex ViewBox();
 
         static Texture ReadSvgTexture(string name, string rel)
         {
@@ -159,13 +162,13 @@ namespace Zappolo.Platform
                 if (start < 0 || end < 0) throw new InvalidDataException("no <svg> element");
                 string tag = head.Substring(start, end - start);
                 float w = 0, h = 0;
-                var vb = viewBox.Match(tag);
+                var vb = ViewBox().Match(tag);
                 if (vb.Success)
                 {
                     w = float.Parse(vb.Groups[3].Value, CultureInfo.InvariantCulture);
                     h = float.Parse(vb.Groups[4].Value, CultureInfo.InvariantCulture);
                 }
-                foreach (Match m in sizeAttr.Matches(tag))
+                foreach (Match m in SizeAttr().Matches(tag))
                 {
                     float v = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
                     if (m.Groups[1].Value == "width") w = v; else h = v;

@@ -19,6 +19,7 @@ namespace Zappolo.Tests.Desktop
             public IntPtr OpenDisplay() => ++opens >= answersFrom ? (IntPtr)(0x1000 + opens) : IntPtr.Zero;
             public void CloseDisplay(IntPtr display) => closed.Add(display);
             public bool HasGlx(IntPtr display) => glx;
+            public void LoadGlDriver(IntPtr display) { }
         }
 
         static bool Connect(FakeX x, List<int> waits, out DisplayProbe probe, out string reason) =>

@@ -27,6 +27,24 @@ namespace Zappolo.Tests.Game
         }
 
         [Fact]
+        public void A_run_built_before_the_effects_rendered_gets_them_once_they_exist()
+        {
+            using var dir = new TempDir();
+            using var host = ZappoloApp.CreateHeadless(new HostOptions { DataDirectory = dir.path });
+            host.Boot();
+            Preferences.SetInt("TutorialShown", 1);
+            host.LoadScene("game");
+            Assert.True(GameSounds.WaitAll(30000), "the sounds were not all rendered");
+            // As a play scene built at the very start of the program has them: not yet.
+            Zappolo.Game run = Zappolo.Game.world;
+            AudioSource[] sources = { run.laserSFX, run.correctSFX, run.incorrectSFX, run.pauseSFX, run.unpauseSFX, run.lifeUpSFX };
+            foreach (AudioSource s in sources) s.clip = null;
+            host.Step();
+            Assert.Equal(new[] { GameSounds.zap, GameSounds.goodPassed, GameSounds.lostLife, GameSounds.pause, GameSounds.unpause, GameSounds.extraLife },
+                sources.Select(s => s.clip).ToArray());
+        }
+
+        [Fact]
         public void Title_theme_is_a_stereo_loop_of_whole_bars_at_a_healthy_level()
         {
             AudioClip theme = Theme();

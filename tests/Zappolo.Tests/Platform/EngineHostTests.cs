@@ -75,6 +75,26 @@ namespace Zappolo.Tests.Platform
         }
 
         [Fact]
+        public void Reading_the_marks_from_metadata_finds_what_walking_every_type_finds()
+        {
+            // The engine's own marks (attribute defined in the assembly), the game's and these tests'
+            // (attribute referenced from another assembly, a nested holder type).
+            foreach (Assembly a in new[] { typeof(Engine).Assembly, typeof(ZappoloApp).Assembly, typeof(Holder).Assembly })
+            {
+                var fromMetadata = StaticsReset.ScanMetadata(a);
+                var walked = StaticsReset.ScanTypes(a);
+                Assert.NotNull(fromMetadata);
+                Assert.Equal(Names(walked.fields), Names(fromMetadata.fields));
+                Assert.Equal(Names(walked.props), Names(fromMetadata.props));
+                Assert.Equal(Names(walked.methods), Names(fromMetadata.methods));
+            }
+            Assert.Contains("Zappolo.Tests.Platform.EngineHostTests+Holder.live", Names(StaticsReset.ScanMetadata(typeof(Holder).Assembly).fields));
+        }
+
+        static string[] Names(System.Collections.Generic.IEnumerable<MemberInfo> members) =>
+            members.Select(m => m.DeclaringType.FullName + "." + m.Name).ToArray();
+
+        [Fact]
         public void The_host_surface_sets_the_screen_and_keeps_the_last_real_size()
         {
             using var dir = new TempDir();
