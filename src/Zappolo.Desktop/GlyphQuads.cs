@@ -28,25 +28,40 @@ namespace Zappolo.Desktop
         /// <summary>Builds the table of a font: for each codepoint the first glyph with it, as the library's search finds.</summary>
         public void Index(Font f)
         {
-            Array.Clear(direct);
-            beyond.Clear();
+            Clear(f.Glyphs != null ? f.GlyphCount : 0);
             indexedGlyphs = f.Glyphs;
-            indexedCount = f.Glyphs != null ? f.GlyphCount : 0;
-            fallback = 0;
-            for (int i = 0; i < indexedCount; i++)
-            {
-                int cp = f.Glyphs[i].Value;
-                // The library's search remembers the last '?' it passed; a missing character ends up there.
-                if (cp == '?') fallback = i;
-                if (cp >= 0 && cp < DirectLimit)
-                {
-                    if (direct[cp] == 0) direct[cp] = i + 1;
-                }
-                else beyond.TryAdd(cp, i);
-            }
+            for (int i = 0; i < indexedCount; i++) Add(i, f.Glyphs[i].Value);
         }
 
-        int GlyphIndex(int codepoint)
+        /// <summary>The same table for glyphs with these codepoints, in this order (no font behind it; for checking the lookup).</summary>
+        internal void Index(ReadOnlySpan<int> codepoints)
+        {
+            Clear(codepoints.Length);
+            indexedGlyphs = null;
+            for (int i = 0; i < codepoints.Length; i++) Add(i, codepoints[i]);
+        }
+
+        void Clear(int count)
+        {
+            Array.Clear(direct);
+            beyond.Clear();
+            indexedCount = count;
+            fallback = 0;
+        }
+
+        void Add(int i, int codepoint)
+        {
+            // The library's search remembers the last '?' it passed; a missing character ends up there.
+            if (codepoint == '?') fallback = i;
+            if (codepoint >= 0 && codepoint < DirectLimit)
+            {
+                if (direct[codepoint] == 0) direct[codepoint] = i + 1;
+            }
+            else beyond.TryAdd(codepoint, i);
+        }
+
+        /// <summary>The glyph the library's search finds for a codepoint: the first with it, else the last '?', else the first glyph.</summary>
+        internal int GlyphIndex(int codepoint)
         {
             int index;
             if (codepoint >= 0 && codepoint < DirectLimit) index = direct[codepoint] - 1;
