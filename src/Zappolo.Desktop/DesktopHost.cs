@@ -432,7 +432,7 @@ namespace Zappolo.Desktop
         {
             if (!firstFrameLogged) firstArt.UploadDrawn();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // The pipeline's first call clears to the camera's background (black without a camera).
             RenderPipeline.Render(backend);
             backend.EndFrame();
             if (screenshotDue) TakeScreenshot();

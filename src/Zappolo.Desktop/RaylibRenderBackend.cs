@@ -13,13 +13,15 @@ namespace Zappolo.Desktop
 {
     /// <summary>
     /// The engine's drawing through Raylib: textured quads, rectangles, lines, text in the loaded font and
-    /// clips. Nothing here allocates per frame: text is encoded into a reused UTF-8 buffer and handed to
-    /// Raylib as a pointer. Art arrives with its mipmaps, so it is drawn trilinear at any size.
+    /// clips. Nothing here allocates per frame: text goes to the card as quads of the font's texture, one
+    /// per glyph (<see cref="GlyphQuads"/>), with no encoding and no search through the font. Art arrives
+    /// with its mipmaps, so it is drawn trilinear at any size.
     /// </summary>
     public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         readonly List<RaylibTextureHandle> uploaded = new List<RaylibTextureHandle>(64);
         byte[] utf8 = new byte[1024];
+        readonly GlyphQuads glyphs = new GlyphQuads();
         Font font;
         bool fontLoaded;
         bool clipActive;
@@ -36,6 +38,7 @@ namespace Zappolo.Desktop
         {
             font = f;
             fontLoaded = loaded;
+            glyphs.Index(f.Texture.Id != 0 ? f : Raylib.GetFontDefault());
         }
 
         public Font currentFont => font;
@@ -150,6 +153,19 @@ namespace Zappolo.Desktop
         public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Zappolo.Platform.Color color)
         {
             if (text.IsEmpty || size <= 0) return;
+            if (clipActive || text.IndexOf('\n') >= 0)
+            {
+                // Clipped text is measured first, and a line break follows the library's own line
+                // spacing; both are rare, so they take the library's text call.
+                DrawTextThroughLibrary(text, position, size, color);
+                return;
+            }
+            glyphs.Draw(font, text, position, size, Spacing(size), ToRaylib(color));
+            for (int i = 0; i < text.Length; i++) if (!char.IsWhiteSpace(text[i])) glyphsThisFrame++;
+        }
+
+        void DrawTextThroughLibrary(ReadOnlySpan<char> text, Vector2 position, float size, Zappolo.Platform.Color color)
+        {
             Encode(text);
             fixed (byte* p = utf8)
             {

@@ -12,6 +12,8 @@ namespace Zappolo.Platform
         struct Entry
         {
             public IWorldDrawable drawable;
+            // The drawable as a behaviour (null if it is none), kept so the frame asks no type question per entry.
+            public Behaviour behaviour;
             public int order;     // the order as of the last sort
             public long sequence; // when it registered, so equal orders keep that order
         }
@@ -37,7 +39,7 @@ namespace Zappolo.Platform
         {
             if (d == null || IndexOf(d) >= 0) return;
             if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
-            var e = new Entry { drawable = d, order = d.sortingOrder, sequence = nextSequence++ };
+            var e = new Entry { drawable = d, behaviour = d as Behaviour, order = d.sortingOrder, sequence = nextSequence++ };
             // While drawing, append (the next frame's sort pass places it); otherwise insert after the
             // last entry whose order is not greater.
             int at = rendering ? count : UpperBound(e.order);
@@ -55,6 +57,7 @@ namespace Zappolo.Platform
             {
                 // Keep indices stable while the frame walks the list.
                 entries[i].drawable = null;
+                entries[i].behaviour = null;
                 hasHoles = true;
                 return;
             }
@@ -99,9 +102,11 @@ namespace Zappolo.Platform
                 {
                     for (int i = 0; i < count; i++)
                     {
-                        IWorldDrawable d = entries[i].drawable;
+                        ref Entry e = ref entries[i];
+                        IWorldDrawable d = e.drawable;
                         if (d == null) continue;
-                        if (d is Behaviour b && !b.isActiveAndEnabled) continue;
+                        Behaviour b = e.behaviour;
+                        if (b is not null && !b.isActiveAndEnabled) continue;
                         drawn++;
                         try { d.DrawWorld(counter, in view); }
                         catch (Exception ex) { ReportDrawFailure(d, ex); }

@@ -75,8 +75,11 @@ namespace Zappolo.Platform
         void EnsureLayout(TextMeasurer measure, bool anyMeasure)
         {
             RectTransform rt = rectTransform;
-            RectF r = rt != null ? rt.rect : default;
-            Canvas c = canvas;
+            EnsureLayout(rt != null ? rt.rect : default, canvas, measure, anyMeasure);
+        }
+
+        void EnsureLayout(RectF r, Canvas c, TextMeasurer measure, bool anyMeasure)
+        {
             var s = new TextLayoutSettings
             {
                 fontSize = _fontSize,
@@ -97,15 +100,18 @@ namespace Zappolo.Platform
             RectTransform rt = rectTransform;
             ReadOnlySpan<char> chars = source;
             if (rt == null || chars.Length == 0) return;
-            EnsureLayout(TextMeasure.For(backend), false);
+            // The rectangle is read once for the layout and the placing; the canvas is the drawn tree's.
             RectF r = rt.rect;
-            Decompose(world, out _, out float sy, out _);
+            EnsureLayout(r, UIRenderer.drawingCanvas ?? canvas, TextMeasure.For(backend), false);
+            // Only the vertical scale sizes the glyphs.
+            float sy = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+            Color own = color;
             List<TextRun> runs = layout.runs;
             for (int i = 0; i < runs.Count; i++)
             {
                 TextRun run = runs[i];
-                Color c = color;
-                if (run.hasColor) { c = run.color; c.a *= color.a; }
+                Color c = own;
+                if (run.hasColor) { c = run.color; c.a *= own.a; }
                 c = FinalColor(c, alpha);
                 if (c.a <= 0) continue;
                 Vector2 at = ToScreen(world, r.x + run.x, r.yMax - run.y);

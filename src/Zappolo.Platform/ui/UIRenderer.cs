@@ -18,12 +18,24 @@ namespace Zappolo.Platform
         /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
         public static int graphicsDrawn { get; private set; }
 
+        /// <summary>The canvas whose tree is being drawn (null outside the UI pass), so a graphic need not walk up to find it.</summary>
+        internal static Canvas drawingCanvas { get; private set; }
+
         public static void Draw(IRenderBackend backend)
         {
             graphicsDrawn = 0;
             if (backend == null) return;
             Canvas.CollectSorted(canvases, true);
-            for (int i = 0; i < canvases.Count; i++) DrawNode(backend, canvases[i].transform, Matrix4x4.Identity, 1f);
+            try
+            {
+                for (int i = 0; i < canvases.Count; i++)
+                {
+                    // What Graphic.canvas gives for every object of this tree: the canvas its root names.
+                    drawingCanvas = canvases[i].transform is RectTransform root ? root.canvas : null;
+                    DrawNode(backend, canvases[i].transform, Matrix4x4.Identity, 1f);
+                }
+            }
+            finally { drawingCanvas = null; }
         }
 
         static void DrawNode(IRenderBackend backend, Transform t, in Matrix4x4 parent, float alpha)
