@@ -59,7 +59,8 @@ namespace Zappolo.Desktop
                     Mipmaps = raster.levels,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                tex = Raylib.LoadTextureFromImage(image);
+                // Settled at once, so a texture not drawn yet holds one copy of its pixels (see TextureUpload).
+                tex = TextureUpload.Load(image, raster.levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 ok = tex.Id != 0;
             }
             RaylibTextureHandle handle;

@@ -86,11 +86,11 @@ namespace Zappolo
             return ToClip(bus, name, TargetPeak);
         }
 
-        /// <summary>A bus's loop as a stereo clip, scaled so its loudest sample reaches <paramref name="targetPeak"/>.</summary>
+        /// <summary>A bus's loop as a 16-bit stereo clip, scaled so its loudest sample reaches <paramref name="targetPeak"/>.</summary>
         public static AudioClip ToClip(StereoBus bus, string name, float targetPeak)
         {
             float peak = bus.Peak();
-            return AudioClip.Create(name, bus.Interleave(peak > 0f ? targetPeak / peak : 1f), 2, SampleRate);
+            return AudioClip.CreatePcm16(name, bus.InterleavePcm16(peak > 0f ? targetPeak / peak : 1f), 2, SampleRate);
         }
     }
 }
