@@ -95,14 +95,21 @@ namespace Zappolo.Desktop
 
         // ---- IRenderBackend ----------------------------------------------------------------------------
 
+        /// <summary>Called as each frame starts drawing (the texture uploader's sweep).</summary>
+        public Action frameStarting;
+
         public void BeginFrame(int screenWidth, int screenHeight, Zappolo.Platform.Color clearColor)
         {
+            frameStarting?.Invoke();
             Raylib.ClearBackground(ToRaylib(clearColor));
         }
 
         public void DrawTexture(Texture texture, RectF source, Vector2 position, Vector2 size, Vector2 origin, float rotationDegrees, Zappolo.Platform.Color tint)
         {
-            if (!(texture?.nativeHandle is RaylibTextureHandle h) || h.texture.Id == 0) return;
+            if (!(texture?.nativeHandle is RaylibTextureHandle h)) return;
+            // Art put away after its scene showed without it comes back the first time it is drawn.
+            if (h.texture.Id == 0 && !h.Restore()) return;
+            h.drawn = true;
             var src = new Rectangle(source.x * h.scaleX, source.y * h.scaleY, source.width * h.scaleX, source.height * h.scaleY);
             var dst = new Rectangle(position.X, position.Y, size.X, size.Y);
             if (clipActive)
