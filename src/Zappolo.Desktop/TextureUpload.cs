@@ -20,10 +20,17 @@ namespace Zappolo.Desktop
             if (tex.Id == 0) return tex;
             Raylib.SetTextureFilter(tex, filter);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Settle(tex);
+            return tex;
+        }
+
+        /// <summary>Settles a texture just uploaded (its sampling state set): one draw that covers no pixel.</summary>
+        public static void Settle(Texture2D tex)
+        {
+            if (tex.Id == 0) return;
             // No area: covers no pixel, but the driver validates (and so settles) the bound texture.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 0, 0), Vector2.Zero, 0f, new Color(255, 255, 255, 0));
             Rlgl.DrawRenderBatchActive();
-            return tex;
         }
     }
 }
