@@ -51,7 +51,7 @@ namespace Zappolo.Bench
             {
                 string path = Path.Combine(dir, file + ".wav");
                 WriteWav(path, clip);
-                float peak = Peak(clip.samples);
+                float peak = Peak(clip);
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-26} {1,7:0.000} s  {2} ch  peak {3:0.000} ({4:0.0} dBFS)",
                     file + ".wav", clip.length, clip.channels, peak, 20.0 * Math.Log10(Math.Max(peak, 1e-9f))));
             }
@@ -86,16 +86,16 @@ namespace Zappolo.Bench
             }
         }
 
-        static float Peak(float[] s)
+        static float Peak(AudioClip clip)
         {
             float peak = 0f;
-            foreach (float x in s) peak = Math.Max(peak, Math.Abs(x));
+            for (int i = 0; i < clip.sampleCount; i++) peak = Math.Max(peak, Math.Abs(clip.SampleAt(i)));
             return peak;
         }
 
         static void WriteWav(string path, AudioClip clip)
         {
-            int bytes = clip.samples.Length * 2;
+            int bytes = clip.sampleCount * 2;
             using var w = new BinaryWriter(File.Create(path));
             w.Write("RIFF"u8);
             w.Write(36 + bytes);
@@ -109,11 +109,8 @@ namespace Zappolo.Bench
             w.Write((short)16);
             w.Write("data"u8);
             w.Write(bytes);
-            foreach (float x in clip.samples)
-            {
-                float c = x > 1f ? 1f : (x < -1f ? -1f : x);
-                w.Write((short)Math.Round(c * 32767f));
-            }
+            for (int i = 0; i < clip.sampleCount; i++)
+                w.Write(clip.pcm16 != null ? clip.pcm16[i] : AudioClip.ToPcm16(clip.samples[i]));
         }
     }
 }

@@ -205,6 +205,8 @@ namespace Zappolo.Desktop
                 return default;
             }
             Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // The atlas in one copy from now, not from the first text drawn (see TextureUpload).
+            TextureUpload.Settle(tex);
             var font = new Font
             {
                 BaseSize = BaseSize,

@@ -26,6 +26,20 @@ namespace Zappolo.Desktop
         [DllImport("libc", EntryPoint = "mallopt")]
         static extern int Mallopt(int param, int value);
 
+        [DllImport("libc", EntryPoint = "malloc_trim")]
+        static extern int MallocTrim(nuint pad);
+
+        /// <summary>
+        /// Hands the C heap's free pages back to the system, wherever they lie in it (the heap only shrinks
+        /// from its top by itself): for after many smaller buffers were freed at once, such as textures put away.
+        /// </summary>
+        public static void ReturnFreePages()
+        {
+            if (!mapped) return;
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
+        }
+
         const int MmapThresholdParam = -3;
         const int MmapThresholdBytes = 4 * 1024 * 1024;
 

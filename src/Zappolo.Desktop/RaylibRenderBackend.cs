@@ -62,7 +62,8 @@ namespace Zappolo.Desktop
                     Mipmaps = raster.levels,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                tex = Raylib.LoadTextureFromImage(image);
+                // Settled at once, so a texture not drawn yet holds one copy of its pixels (see TextureUpload).
+                tex = TextureUpload.Load(image, raster.levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 ok = tex.Id != 0;
             }
             RaylibTextureHandle handle;
@@ -97,14 +98,21 @@ namespace Zappolo.Desktop
 
         // ---- IRenderBackend ----------------------------------------------------------------------------
 
+        /// <summary>Called as each frame starts drawing (the texture uploader's sweep).</summary>
+        public Action frameStarting;
+
         public void BeginFrame(int screenWidth, int screenHeight, Zappolo.Platform.Color clearColor)
         {
+            frameStarting?.Invoke();
             Raylib.ClearBackground(ToRaylib(clearColor));
         }
 
         public void DrawTexture(Texture texture, RectF source, Vector2 position, Vector2 size, Vector2 origin, float rotationDegrees, Zappolo.Platform.Color tint)
         {
-            if (!(texture?.nativeHandle is RaylibTextureHandle h) || h.texture.Id == 0) return;
+            if (!(texture?.nativeHandle is RaylibTextureHandle h)) return;
+            // Art put away after its scene showed without it comes back the first time it is drawn.
+            if (h.texture.Id == 0 && !h.Restore()) return;
+            h.drawn = true;
             var src = new Rectangle(source.x * h.scaleX, source.y * h.scaleY, source.width * h.scaleX, source.height * h.scaleY);
             var dst = new Rectangle(position.X, position.Y, size.X, size.Y);
             if (clipActive)

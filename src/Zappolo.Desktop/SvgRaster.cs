@@ -26,6 +26,10 @@ namespace Zappolo.Desktop
         public bool cached;
         /// <summary>The cache file's name (hash of the SVG, its raster scale and the cache version).</summary>
         public string cacheKey;
+        /// <summary>The cache file these pixels were read from or written to, or null.</summary>
+        public string sourceFile;
+        /// <summary>The pixels were there and have been freed (a later ask must read them again).</summary>
+        public bool freed => error == null && pixels == IntPtr.Zero && allocatedBytes > 0;
         public double milliseconds;
         IntPtr pixels;
         long allocatedBytes;

@@ -25,8 +25,8 @@ namespace Zappolo.Desktop
         /// <summary>Bump when the rasteriser's output changes, so old cache files stop matching.</summary>
         public const int CacheVersion = 3;
         public const int MaxTexels = 4096;
-        const uint Magic = 0x5741525A; // "ZRAW"
-        const int HeaderBytes = 32;
+        internal const uint Magic = 0x5741525A; // "ZRAW"
+        internal const int HeaderBytes = 32;
 
         readonly string cacheDirectory;
         readonly ConcurrentDictionary<string, Job> jobs = new ConcurrentDictionary<string, Job>(StringComparer.Ordinal);
@@ -247,8 +247,8 @@ namespace Zappolo.Desktop
             job.Wait();
             lock (job)
             {
-                // Read ahead and freed before anyone asked: it is in the cache, so read it again.
-                if (job.evicted) job.Replace(ProduceSafely(full));
+                // Read ahead and freed before anyone asked, or freed by whoever had it: it is in the cache, so read it again.
+                if (job.evicted || (job.raster != null && job.raster.freed)) job.Replace(ProduceSafely(full));
                 return job.raster;
             }
         }
@@ -392,6 +392,7 @@ namespace Zappolo.Desktop
                         raster.warning = "the cached raster's pixels are damaged (checksum mismatch); rasterised again";
                         return false;
                     }
+                    raster.sourceFile = file;
                     return true;
                 }
             }
@@ -427,6 +428,7 @@ namespace Zappolo.Desktop
                 }
                 File.Move(temp, file, true);
                 raster.cached = true;
+                raster.sourceFile = file;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {

@@ -96,6 +96,7 @@ namespace Zappolo
                 // Last, so whoever sees ready also sees both clips.
                 _ready = true;
                 readySignal.Set();
+                ReleaseMixingBuffers();
 
                 _zap = SoundEffects.Zap();
                 _goodPassed = SoundEffects.GoodPassed();
@@ -106,9 +107,11 @@ namespace Zappolo
                 _sfxSample = SoundEffects.SfxSample();
                 _musicSample = MusicSample.Compose();
                 _gameTheme = MusicComposer.ComposeGameTheme();
+                ReleaseMixingBuffers();
                 _highScoreTheme = MusicComposer.ComposeHighScoreTheme();
                 Interlocked.Exchange(ref allRenderMilliseconds, clock.ElapsedMilliseconds);
                 _allReady = true;
+                ReleaseMixingBuffers();
             }
             catch (Exception e)
             {
@@ -120,6 +123,17 @@ namespace Zappolo
                 // Wakes a waiter even on failure; it then sees ready is false.
                 readySignal.Set();
             }
+        }
+
+        /// <summary>
+        /// Each loop leaves tens of megabytes of mixing buffers and note caches behind, and steady play
+        /// allocates nothing, so no later collection would ever hand that memory back to the system. A
+        /// thorough collection after each loop, on this worker (a few milliseconds), returns it before the
+        /// next loop adds its own on top; what stays is the clips themselves.
+        /// </summary>
+        static void ReleaseMixingBuffers()
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
         }
 
         /// <summary>

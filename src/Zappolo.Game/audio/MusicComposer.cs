@@ -63,7 +63,9 @@ namespace Zappolo
             AddDrums(loop, new DrumKit());
             AddBass(loop);
             AddArpeggio(loop);
+            ThemeRenderer.PartDone();
             AddPad(loop);
+            ThemeRenderer.PartDone();
             SynthVoice lead = Lead();
             loop.AddLead(lead, hook, 0, level: 0.20f, shortGate: 0.72f, echo: 0.32f);
             loop.AddLead(lead, answer, hook.totalSteps, level: 0.20f, shortGate: 0.72f, echo: 0.32f);

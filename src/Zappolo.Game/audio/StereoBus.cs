@@ -96,14 +96,17 @@ namespace Zappolo
             return peak;
         }
 
-        /// <summary>The loop as interleaved stereo (left first), scaled by <paramref name="gain"/>.</summary>
-        public float[] Interleave(float gain)
+        /// <summary>
+        /// The loop as interleaved 16-bit stereo (left first), scaled by <paramref name="gain"/>: half the
+        /// memory of floats, and its quantisation noise (about −96 dB below full scale) is far under anything heard.
+        /// </summary>
+        public short[] InterleavePcm16(float gain)
         {
-            var samples = new float[loopFrames * 2];
+            var samples = new short[loopFrames * 2];
             for (int i = 0; i < loopFrames; i++)
             {
-                samples[2 * i] = left[i] * gain;
-                samples[2 * i + 1] = right[i] * gain;
+                samples[2 * i] = AudioClip.ToPcm16(left[i] * gain);
+                samples[2 * i + 1] = AudioClip.ToPcm16(right[i] * gain);
             }
             return samples;
         }

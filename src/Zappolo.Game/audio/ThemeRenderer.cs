@@ -31,6 +31,12 @@ namespace Zappolo
 
         public int StepFrame(int step) => step * framesPerStep;
 
+        /// <summary>
+        /// A part's voices (and their cached notes) are done with: a quick collection lets the next part
+        /// reuse their memory instead of adding to it. For the loop made while the first scene's art loads.
+        /// </summary>
+        public static void PartDone() => GC.Collect(2, GCCollectionMode.Forced, true, false);
+
         /// <summary>Adds a mono sound at a step (see <see cref="StereoBus.Add"/>).</summary>
         public void Add(float[] sound, int step, float gain, float pan, float echo = 0f) =>
             bus.Add(sound, StepFrame(step), gain, pan, echo);
@@ -86,11 +92,11 @@ namespace Zappolo
             return ToClip(bus, name, TargetPeak);
         }
 
-        /// <summary>A bus's loop as a stereo clip, scaled so its loudest sample reaches <paramref name="targetPeak"/>.</summary>
+        /// <summary>A bus's loop as a 16-bit stereo clip, scaled so its loudest sample reaches <paramref name="targetPeak"/>.</summary>
         public static AudioClip ToClip(StereoBus bus, string name, float targetPeak)
         {
             float peak = bus.Peak();
-            return AudioClip.Create(name, bus.Interleave(peak > 0f ? targetPeak / peak : 1f), 2, SampleRate);
+            return AudioClip.CreatePcm16(name, bus.InterleavePcm16(peak > 0f ? targetPeak / peak : 1f), 2, SampleRate);
         }
     }
 }

@@ -132,14 +132,28 @@ namespace Zappolo.Platform
             if (step <= 0) return; // a held voice keeps its place and makes no sound
             if (gain <= 0f) { AdvanceVoice(ref v, loop, step * frames); return; }
 
-            float[] s = c.samples;
-            bool stereoClip = c.channels == 2;
             double pos = v.position;
+            if (c.pcm16 != null) pos = MixPcm16(ref v, c.pcm16, c.channels == 2, end, loop, gain, step, pos, stereo, frames);
+            else pos = MixFloat(ref v, c.samples, c.channels == 2, end, loop, gain, step, pos, stereo, frames);
+            if (!v.active) return;
+            v.position = pos;
+            // A voice that used its last sample in this buffer ends now, not one buffer later.
+            if (pos >= end)
+            {
+                if (!loop) { v.active = false; v.position = 0; }
+                else v.position = pos % end;
+            }
+        }
+
+        // The two loops below are the same but for how a sample is read; kept apart so neither tests the form per sample.
+        // Each returns the position after the buffer, or ends a non-looping voice that ran out (v.active false).
+        static double MixFloat(ref AudioVoice v, float[] s, bool stereoClip, int end, bool loop, float gain, double step, double pos, Span<float> stereo, int frames)
+        {
             for (int f = 0; f < frames; f++)
             {
                 if (pos >= end)
                 {
-                    if (!loop) { v.active = false; v.position = 0; return; }
+                    if (!loop) { v.active = false; v.position = 0; return 0; }
                     pos %= end;
                 }
                 int i0 = (int)pos;
@@ -161,13 +175,39 @@ namespace Zappolo.Platform
                 }
                 pos += step;
             }
-            v.position = pos;
-            // A voice that used its last sample in this buffer ends now, not one buffer later.
-            if (pos >= end)
+            return pos;
+        }
+
+        static double MixPcm16(ref AudioVoice v, short[] s, bool stereoClip, int end, bool loop, float gain, double step, double pos, Span<float> stereo, int frames)
+        {
+            float g = gain / AudioClip.Pcm16FullScale;
+            for (int f = 0; f < frames; f++)
             {
-                if (!loop) { v.active = false; v.position = 0; }
-                else v.position = pos % end;
+                if (pos >= end)
+                {
+                    if (!loop) { v.active = false; v.position = 0; return 0; }
+                    pos %= end;
+                }
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1;
+                if (i1 >= end) i1 = loop ? 0 : i0;
+                if (stereoClip)
+                {
+                    float l0 = s[2 * i0], r0 = s[2 * i0 + 1];
+                    stereo[2 * f] += (l0 + (s[2 * i1] - l0) * frac) * g;
+                    stereo[2 * f + 1] += (r0 + (s[2 * i1 + 1] - r0) * frac) * g;
+                }
+                else
+                {
+                    float a = s[i0];
+                    float x = (a + (s[i1] - a) * frac) * g;
+                    stereo[2 * f] += x;
+                    stereo[2 * f + 1] += x;
+                }
+                pos += step;
             }
+            return pos;
         }
 
         /// <summary>Moves a voice on by a number of clip sample frames without sound.</summary>

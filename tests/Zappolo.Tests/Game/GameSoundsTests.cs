@@ -54,7 +54,7 @@ namespace Zappolo.Tests.Game
             // Whole bars, so the beat carries on through the loop point.
             int framesPerBar = 44100 * 60 / MusicComposer.Bpm * 4;
             Assert.Equal(0, theme.samplesPerChannel % framesPerBar);
-            AssertFiniteWithPeakBetween(theme.samples, 0.2f, 0.9f);
+            AssertFiniteWithPeakBetween(theme.ToFloats(), 0.2f, 0.9f);
         }
 
         static AudioClip Loop(string name)
@@ -80,7 +80,7 @@ namespace Zappolo.Tests.Game
             int framesPerBar = 44100 * 60 / bpm * 4;
             Assert.Equal(0, 44100 * 60 % bpm);
             Assert.Equal(0, theme.samplesPerChannel % framesPerBar);
-            AssertFiniteWithPeakBetween(theme.samples, 0.2f, 0.9f);
+            AssertFiniteWithPeakBetween(theme.ToFloats(), 0.2f, 0.9f);
         }
 
         [Theory]
@@ -89,7 +89,7 @@ namespace Zappolo.Tests.Game
         [InlineData("highscore")]
         public void Themes_run_on_across_their_loop_point_without_a_jump(string name)
         {
-            float[] s = Loop(name).samples;
+            float[] s = Loop(name).ToFloats();
             int frames = s.Length / 2;
             for (int ch = 0; ch < 2; ch++)
             {
@@ -140,12 +140,12 @@ namespace Zappolo.Tests.Game
         [Fact]
         public async Task Rendering_shares_nothing_between_threads_so_concurrent_renders_match_the_cached_one()
         {
-            float[] cached = Theme().samples;
+            float[] cached = Theme().ToFloats();
             Task<AudioClip> a = Task.Run(MusicComposer.ComposeTitleTheme);
             Task<AudioClip> b = Task.Run(MusicComposer.ComposeTitleTheme);
             AudioClip[] both = await Task.WhenAll(a, b);
-            Assert.True(cached.AsSpan().SequenceEqual(both[0].samples), "first concurrent render differs");
-            Assert.True(cached.AsSpan().SequenceEqual(both[1].samples), "second concurrent render differs");
+            Assert.True(cached.AsSpan().SequenceEqual(both[0].ToFloats()), "first concurrent render differs");
+            Assert.True(cached.AsSpan().SequenceEqual(both[1].ToFloats()), "second concurrent render differs");
         }
 
         [Fact]
@@ -155,8 +155,8 @@ namespace Zappolo.Tests.Game
             Task<AudioClip> game = Task.Run(MusicComposer.ComposeGameTheme);
             Task<AudioClip> score = Task.Run(MusicComposer.ComposeHighScoreTheme);
             AudioClip[] themes = await Task.WhenAll(game, score);
-            Assert.True(GameSounds.gameTheme.samples.AsSpan().SequenceEqual(themes[0].samples), "game theme differs");
-            Assert.True(GameSounds.highScoreTheme.samples.AsSpan().SequenceEqual(themes[1].samples), "score theme differs");
+            Assert.True(GameSounds.gameTheme.ToFloats().AsSpan().SequenceEqual(themes[0].ToFloats()), "game theme differs");
+            Assert.True(GameSounds.highScoreTheme.ToFloats().AsSpan().SequenceEqual(themes[1].ToFloats()), "score theme differs");
         }
 
         [Fact]
@@ -165,8 +165,8 @@ namespace Zappolo.Tests.Game
             Assert.True(GameSounds.Wait(30000));
             AudioClip click = GameSounds.click;
             Assert.InRange(click.length, 0.01f, 0.12f);
-            AssertFiniteWithPeakBetween(click.samples, 0.2f, 0.9f);
-            float[] s = click.samples;
+            AssertFiniteWithPeakBetween(click.ToFloats(), 0.2f, 0.9f);
+            float[] s = click.ToFloats();
             Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[s.Length - 1]) < 0.01f, "click starts at " + s[0] + " and ends at " + s[s.Length - 1]);
         }
 
@@ -184,8 +184,8 @@ namespace Zappolo.Tests.Game
             AudioClip clip = Effect(name);
             Assert.Equal(44100, clip.frequency);
             Assert.InRange(clip.length, shortest, longest);
-            AssertFiniteWithPeakBetween(clip.samples, 0.3f, 0.9f);
-            float[] s = clip.samples;
+            AssertFiniteWithPeakBetween(clip.ToFloats(), 0.3f, 0.9f);
+            float[] s = clip.ToFloats();
             int edge = 2 * clip.channels;
             for (int i = 0; i < edge; i++)
             {
@@ -242,7 +242,7 @@ namespace Zappolo.Tests.Game
         [Fact]
         public void Zap_settles_on_its_pitch_so_re_pitching_it_sounds_like_notes()
         {
-            float[] s = Effect("zap").samples;
+            float[] s = Effect("zap").ToFloats();
             // After the snap: the note and its harmonics stand far above the notes a semitone either side.
             int from = (int)(0.04 * 44100), count = (int)(0.12 * 44100);
             double centre = PowerAt(s, from, count, 880.0);
@@ -253,7 +253,7 @@ namespace Zappolo.Tests.Game
         [Fact]
         public void Pause_falls_and_unpause_rises()
         {
-            float[] down = Effect("pause").samples, up = Effect("unpause").samples;
+            float[] down = Effect("pause").ToFloats(), up = Effect("unpause").ToFloats();
             int early = 0, late = (int)(0.07 * 44100), count = (int)(0.05 * 44100);
             // E5 then A4 when pausing; the reverse when carrying on.
             Assert.True(PowerAt(down, early, count, 659.3) > PowerAt(down, early, count, 440.0));
@@ -340,7 +340,7 @@ namespace Zappolo.Tests.Game
             // What reaches the speakers is the click scaled by the preference.
             var buffer = new float[2 * 2048];
             AudioMixer.Read(buffer);
-            float clickPeak = GameSounds.click.samples.Max(Math.Abs);
+            float clickPeak = GameSounds.click.ToFloats().Max(Math.Abs);
             Assert.Equal(clickPeak * expected, buffer.Max(Math.Abs), 2);
             host.StepSeconds(0.3);
             Assert.False(source.isPlaying);

@@ -85,6 +85,47 @@ namespace Zappolo.Tests.Platform
             }
         }
 
+        [Theory]
+        [InlineData(2, true, 1.5f)]    // stereo, resampled, wrapping inside the buffer
+        [InlineData(1, false, 1f)]     // mono, ending inside the buffer
+        [InlineData(2, false, 0.75f)]
+        public void A_16_bit_clip_sounds_as_its_values_in_floats(int channels, bool loop, float pitch)
+        {
+            var pcm = new short[channels * 700];
+            var rng = new Random(7);
+            for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)rng.Next(-32767, 32768);
+            var floats = new float[pcm.Length];
+            for (int i = 0; i < pcm.Length; i++) floats[i] = pcm[i] / AudioClip.Pcm16FullScale;
+            AudioClip wide = AudioClip.CreatePcm16("pcm", pcm, channels, 44100);
+            Assert.Equal(700, wide.samplesPerChannel);
+            Assert.Equal(floats, wide.ToFloats());
+
+            float[] Play(AudioClip clip)
+            {
+                using var dir = new TempDir();
+                AudioSource src = null;
+                using var host = Boot(dir, () => src = Source(clip, 0.8f));
+                src.loop = loop;
+                src.pitch = pitch;
+                src.Play();
+                var buf = new float[2 * 1024];
+                AudioMixer.Read(buf);
+                Assert.Equal(loop, src.isPlaying);
+                return buf;
+            }
+            float[] expected = Play(AudioClip.Create("float", floats, channels, 44100)), got = Play(wide);
+            for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], got[i], 1e-6f);
+        }
+
+        [Fact]
+        public void Values_round_to_16_bits_and_clamp()
+        {
+            Assert.Equal(32767, AudioClip.ToPcm16(1f));
+            Assert.Equal(-32767, AudioClip.ToPcm16(-3f));
+            Assert.Equal(16384, AudioClip.ToPcm16(0.5f)); // 16383.5 rounds to even
+            Assert.Equal(0, AudioClip.ToPcm16(0.4f / 32767f));
+        }
+
         [Fact]
         public void Read_advances_the_sources_and_ends_a_clip_within_the_buffer()
         {
