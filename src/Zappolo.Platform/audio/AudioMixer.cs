@@ -133,8 +133,8 @@ namespace Zappolo.Platform
             if (gain <= 0f) { AdvanceVoice(ref v, loop, step * frames); return; }
 
             double pos = v.position;
-            if (c.pcm16 != null) pos = MixPcm16(ref v, c.pcm16, c.channels == 2, end, loop, gain, step, pos, stereo, frames);
-            else pos = MixFloat(ref v, c.samples, c.channels == 2, end, loop, gain, step, pos, stereo, frames);
+            if (c.pcm16 != null) pos = Mix(ref v, new Pcm16Samples(c.pcm16), c.channels == 2, end, loop, gain / AudioClip.Pcm16FullScale, step, pos, stereo, frames);
+            else pos = Mix(ref v, new FloatSamples(c.samples), c.channels == 2, end, loop, gain, step, pos, stereo, frames);
             if (!v.active) return;
             v.position = pos;
             // A voice that used its last sample in this buffer ends now, not one buffer later.
@@ -145,9 +145,28 @@ namespace Zappolo.Platform
             }
         }
 
-        // The two loops below are the same but for how a sample is read; kept apart so neither tests the form per sample.
-        // Each returns the position after the buffer, or ends a non-looping voice that ran out (v.active false).
-        static double MixFloat(ref AudioVoice v, float[] s, bool stereoClip, int end, bool loop, float gain, double step, double pos, Span<float> stereo, int frames)
+        // How a clip's values are read. The loop below is generic over a struct reader, so the compiler makes
+        // one copy of it per storage form and neither tests the form per sample.
+        interface ISampleReader { float this[int i] { get; } }
+
+        readonly struct FloatSamples : ISampleReader
+        {
+            readonly float[] s;
+            public FloatSamples(float[] s) { this.s = s; }
+            public float this[int i] => s[i];
+        }
+
+        /// <summary>16-bit values as they stand; the voice's gain carries the scale to full range.</summary>
+        readonly struct Pcm16Samples : ISampleReader
+        {
+            readonly short[] s;
+            public Pcm16Samples(short[] s) { this.s = s; }
+            public float this[int i] => s[i];
+        }
+
+        // Returns the position after the buffer, or ends a non-looping voice that ran out (v.active false).
+        static double Mix<T>(ref AudioVoice v, T s, bool stereoClip, int end, bool loop, float gain, double step, double pos, Span<float> stereo, int frames)
+            where T : struct, ISampleReader
         {
             for (int f = 0; f < frames; f++)
             {
@@ -170,38 +189,6 @@ namespace Zappolo.Platform
                 {
                     float a = s[i0];
                     float x = (a + (s[i1] - a) * frac) * gain;
-                    stereo[2 * f] += x;
-                    stereo[2 * f + 1] += x;
-                }
-                pos += step;
-            }
-            return pos;
-        }
-
-        static double MixPcm16(ref AudioVoice v, short[] s, bool stereoClip, int end, bool loop, float gain, double step, double pos, Span<float> stereo, int frames)
-        {
-            float g = gain / AudioClip.Pcm16FullScale;
-            for (int f = 0; f < frames; f++)
-            {
-                if (pos >= end)
-                {
-                    if (!loop) { v.active = false; v.position = 0; return 0; }
-                    pos %= end;
-                }
-                int i0 = (int)pos;
-                float frac = (float)(pos - i0);
-                int i1 = i0 + 1;
-                if (i1 >= end) i1 = loop ? 0 : i0;
-                if (stereoClip)
-                {
-                    float l0 = s[2 * i0], r0 = s[2 * i0 + 1];
-                    stereo[2 * f] += (l0 + (s[2 * i1] - l0) * frac) * g;
-                    stereo[2 * f + 1] += (r0 + (s[2 * i1 + 1] - r0) * frac) * g;
-                }
-                else
-                {
-                    float a = s[i0];
-                    float x = (a + (s[i1] - a) * frac) * g;
                     stereo[2 * f] += x;
                     stereo[2 * f + 1] += x;
                 }
