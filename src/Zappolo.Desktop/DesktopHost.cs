@@ -521,6 +521,30 @@ namespace Zappolo.Desktop
 
         // ---- shutdown ----------------------------------------------------------------------------------
 
+        /// <summary>How long the audio device gets to close before the exit goes on without it.</summary>
+        const int AudioCloseMilliseconds = 1000;
+
+        /// <summary>
+        /// Closes the audio device on a thread of its own with a deadline: closing waits for the device's
+        /// thread, and one talking to a sound server that stopped answering never comes back, which would
+        /// leave the game hanging at exit with its saves not yet flushed. Past the deadline it is left to
+        /// the system, which ends it with the process.
+        /// </summary>
+        void CloseAudio()
+        {
+            if (audio == null) return;
+            if (!CloseWithin(audio.Dispose, AudioCloseMilliseconds))
+                Log.Warning("Audio: the sound device did not close within " + AudioCloseMilliseconds + " ms; it is left to the system");
+        }
+
+        /// <summary>Runs a close on a background thread; false when it has not returned by the deadline.</summary>
+        internal static bool CloseWithin(Action close, int milliseconds)
+        {
+            var closer = new Thread(() => close()) { IsBackground = true, Name = "Audio close" };
+            closer.Start();
+            return closer.Join(milliseconds);
+        }
+
         void Shutdown()
         {
             Console.CancelKeyPress -= OnCancel;
@@ -537,7 +561,7 @@ namespace Zappolo.Desktop
                 catch (Exception e) { Log.Error("Quitting failed: " + e); }
             }
             try { audioOpening?.Wait(); } catch (AggregateException) { }
-            audio?.Dispose();
+            CloseAudio();
             engine?.Dispose();
             engine = null;
             if (windowWasOpen)
