@@ -48,6 +48,10 @@ namespace Zappolo.Bench
             }
             string bench = typeof(DesktopBench).Assembly.Location;
             output.WriteLine("Desktop program: " + desktop);
+            string native = FindNativeBuild();
+            if (native != null) output.WriteLine("Published native program: " + native);
+            var nativeCold = new List<double>();
+            var nativeWarm = new List<double>();
 
             var cold = new List<double>();
             var warm = new List<double>();
@@ -60,6 +64,13 @@ namespace Zappolo.Bench
                 Add(warm, Start(desktop, output, "warm", "--frames", "1", "--data-dir", dir));
                 Add(bare, Start(bench, output, "bare window", "--bare-window"));
                 if (keptDir == null) keptDir = dir; else TryDelete(dir);
+                if (native != null)
+                {
+                    string nativeDir = FreshDir();
+                    Add(nativeCold, Start(native, output, "native cold", "--frames", "1", "--data-dir", nativeDir));
+                    Add(nativeWarm, Start(native, output, "native warm", "--frames", "1", "--data-dir", nativeDir));
+                    TryDelete(nativeDir);
+                }
             }
             double bareMedian = Median(bare);
             PrintStart(output, "Start cold", cold, bareMedian, 2);
@@ -67,6 +78,13 @@ namespace Zappolo.Bench
             output.WriteLine("  runs: cold " + Join(cold) + "; warm " + Join(warm) + "; bare " + Join(bare) + " ms");
             goals.Ratio("Cold start to the title's first frame", Median(cold), bareMedian, 2, "ms", "cold " + Join(cold) + "; bare " + Join(bare));
             goals.Ratio("Warm start to the title's first frame", Median(warm), bareMedian, 1.3, "ms", "warm " + Join(warm) + "; bare " + Join(bare));
+            if (native != null)
+            {
+                PrintStart(output, "Start cold, published native build", nativeCold, bareMedian, 2);
+                PrintStart(output, "Start warm, published native build", nativeWarm, bareMedian, 1.3);
+                goals.Ratio("Cold start, published native build", Median(nativeCold), bareMedian, 2, "ms", "cold " + Join(nativeCold) + "; bare " + Join(bare));
+                goals.Ratio("Warm start, published native build", Median(nativeWarm), bareMedian, 1.3, "ms", "warm " + Join(nativeWarm) + "; bare " + Join(bare));
+            }
 
             // A fresh install opens the play scene on the tutorial; the self-playing game reads it through
             // once, so the frames measured below are play.
@@ -296,17 +314,21 @@ namespace Zappolo.Bench
             };
         }
 
-        /// <summary>Runs "dotnet DLL ARGS…" and returns its standard output, or null (with a line saying why).</summary>
+        /// <summary>
+        /// Runs "dotnet DLL ARGS…" (or a native program, any path not ending in .dll, by itself) and returns
+        /// its standard output, or null (with a line saying why).
+        /// </summary>
         internal static string RunChild(string dll, TextWriter output, string what, string[] args)
         {
-            var psi = new ProcessStartInfo(DotnetHost())
+            bool managed = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var psi = new ProcessStartInfo(managed ? DotnetHost() : dll)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 CreateNoWindow = true,
             };
-            psi.ArgumentList.Add(dll);
+            if (managed) psi.ArgumentList.Add(dll);
             foreach (string a in args) psi.ArgumentList.Add(a);
             try
             {
@@ -381,6 +403,31 @@ namespace Zappolo.Bench
             foreach (string c in candidates)
             {
                 if (File.Exists(c) && File.Exists(Path.ChangeExtension(c, ".runtimeconfig.json"))) return c;
+            }
+            return null;
+        }
+
+        /// <summary>
+        /// The published native program (README, "Published build"): the executable or its folder named by
+        /// ZAPPOLO_NATIVE_BUILD, else the publish command's default folder; null when there is none. A
+        /// folder holding Zappolo.Desktop.dll beside the executable is a managed publish, not this one.
+        /// </summary>
+        internal static string FindNativeBuild()
+        {
+            var candidates = new List<string>();
+            string named = Environment.GetEnvironmentVariable("ZAPPOLO_NATIVE_BUILD");
+            if (!string.IsNullOrEmpty(named)) candidates.Add(Directory.Exists(named) ? Path.Combine(named, "Zappolo.Desktop") : named);
+            for (string d = AppContext.BaseDirectory; d != null; d = Path.GetDirectoryName(d))
+            {
+                string proj = Path.Combine(d, "src", "Zappolo.Desktop");
+                if (!Directory.Exists(proj)) continue;
+                candidates.Add(Path.Combine(proj, "bin", "Release", "net10.0", "linux-x64", "publish", "Zappolo.Desktop"));
+                break;
+            }
+            foreach (string c in candidates)
+            {
+                string folder = Path.GetDirectoryName(Path.GetFullPath(c));
+                if (File.Exists(c) && !File.Exists(Path.Combine(folder, "Zappolo.Desktop.dll"))) return Path.GetFullPath(c);
             }
             return null;
         }

@@ -173,7 +173,7 @@ namespace Zappolo.Standins
                 if (name == null) { Finish(callback, false); return; }
                 long known = accounts.FindByName(name);
                 string t = known != 0 ? accounts.Token(known) : null;
-                string body = JsonSerializer.Serialize(new { name });
+                string body = OnlineBody.SignIn(name);
                 worker.Post(() =>
                 {
                     OnlineAnswer a = worker.Exchange(HttpMethod.Post, "/games/signin", body, t);
@@ -305,7 +305,7 @@ namespace Zappolo.Standins
         /// <summary>Sends one waiting report; acknowledged or refused for good, it leaves the disk. Worker thread.</summary>
         OnlineAnswer Send(PendingReport r, string t)
         {
-            string body = JsonSerializer.Serialize(new { board = r.board, score = r.score, key = r.key });
+            string body = OnlineBody.Score(r.board, r.score, r.key);
             OnlineAnswer a = worker.Exchange(HttpMethod.Post, "/games/scores", body, t);
             if (a.ok || !a.transient)
             {
@@ -441,10 +441,10 @@ namespace Zappolo.Standins
         // ---- Achievements ---------------------------------------------------------------------------
 
         public void ReportProgress(string achievementId, double progress, Action<bool> callback) =>
-            Achievement(JsonSerializer.Serialize(new { id = achievementId, progress = Math.Clamp(progress, 0, 100) }), callback);
+            Achievement(OnlineBody.Progress(achievementId, Math.Clamp(progress, 0, 100)), callback);
 
         public void IncrementAchievement(string achievementId, int steps, Action<bool> callback) =>
-            Achievement(JsonSerializer.Serialize(new { id = achievementId, steps = Math.Max(0, steps) }), callback);
+            Achievement(OnlineBody.Steps(achievementId, Math.Max(0, steps)), callback);
 
         void Achievement(string body, Action<bool> callback)
         {
