@@ -202,6 +202,12 @@ namespace Vorlo.Gdpr.UI
         /// <summary>End of the window's opening animation.</summary>
         public void onShowDone() { }
 
+        /// <summary>
+        /// End of the shared overlay animation's "Hide". A decision destroys the window at once, so it never
+        /// plays here; the receiver keeps the animation's event bound instead of warned about at every start.
+        /// </summary>
+        public void onHideDone() { }
+
         void Decide(bool allowed)
         {
             if (decided) return;
