@@ -233,6 +233,8 @@ namespace Zappolo.Desktop
         bool SetUpWithoutWindow()
         {
             rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
+            // Before the engine boots and its start-up begins rendering the sounds.
+            BakedMusic.folder = Path.Combine(AppContext.BaseDirectory, BakedMusic.FolderName);
             // The read-ahead goes beside the engine's creation, on a thread of its own; the compile
             // profile starts once it says which one applies. What the first scene draws is remembered per
             // starting scene, so a warm start reads only that ahead.
