@@ -452,9 +452,11 @@ namespace Zappolo.Desktop
                 startup.Mark("first frame");
                 Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
                 Log.Info("Start-up: " + startup);
+                // What the first frame drew is recorded before the rest is asked for, or the next start
+                // would read all the scene's art ahead and hold it beside the first frame's uploads.
+                rasters.FirstSceneDrawn();
                 // The art the first scene loaded but did not draw: on the card before the next frame.
                 firstArt.UploadRest();
-                rasters.FirstSceneDrawn();
                 Log.Info(firstArt.Summary());
             }
             drewThisFrame = true;
