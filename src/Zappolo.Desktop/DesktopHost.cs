@@ -233,6 +233,8 @@ namespace Zappolo.Desktop
         bool SetUpWithoutWindow()
         {
             rasters = new SvgRasterCache(dataDirectory, Path.Combine(AppContext.BaseDirectory, ArtCacheBaker.FolderName));
+            // Before the engine boots and its start-up begins rendering the sounds.
+            BakedMusic.folder = Path.Combine(AppContext.BaseDirectory, BakedMusic.FolderName);
             // The read-ahead goes beside the engine's creation, on a thread of its own; the compile
             // profile starts once it says which one applies. What the first scene draws is remembered per
             // starting scene, so a warm start reads only that ahead.
@@ -450,9 +452,11 @@ namespace Zappolo.Desktop
                 startup.Mark("first frame");
                 Log.Info("First frame drawn after " + ((long)Math.Round(ms)).ToString(CultureInfo.InvariantCulture) + " ms");
                 Log.Info("Start-up: " + startup);
+                // What the first frame drew is recorded before the rest is asked for, or the next start
+                // would read all the scene's art ahead and hold it beside the first frame's uploads.
+                rasters.FirstSceneDrawn();
                 // The art the first scene loaded but did not draw: on the card before the next frame.
                 firstArt.UploadRest();
-                rasters.FirstSceneDrawn();
                 Log.Info(firstArt.Summary());
             }
             drewThisFrame = true;

@@ -86,6 +86,19 @@ namespace Zappolo.Desktop
             return handle;
         }
 
+        /// <summary>
+        /// The texture's handle with nothing on the card yet: its first draw reads the pixels from the raster's
+        /// cache file (see <see cref="TextureUploader"/>). For art loaded but not drawn.
+        /// </summary>
+        public RaylibTextureHandle AdoptPutAway(Texture t, SvgRaster raster)
+        {
+            var handle = new RaylibTextureHandle(t.name, default, raster.width / t.width, raster.height / t.height, false);
+            handle.mipmapped = raster.levels > 1;
+            t.nativeHandle = handle;
+            uploaded.Add(handle);
+            return handle;
+        }
+
         public void UnloadAll()
         {
             for (int i = 0; i < uploaded.Count; i++)

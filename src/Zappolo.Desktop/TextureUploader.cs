@@ -55,26 +55,33 @@ namespace Zappolo.Desktop
             Upload(t, svgPath);
         }
 
-        /// <summary>The window is open: uploads what waited, and anything the engine loaded before the handler was in place.</summary>
+        /// <summary>
+        /// The first frame is on screen: what waited and anything the engine loaded before the handler was
+        /// in place was not drawn by it, so it goes straight to the put-away state (its first draw reads
+        /// it back) instead of onto the card all at once, where it would sit beside the first frame's art
+        /// until the sweep three frames later; art that cannot be read back is uploaded as before.
+        /// </summary>
         public void Start()
         {
             started = true;
-            for (int i = 0; i < pending.Count; i++) Upload(pending[i], pendingPaths[i]);
+            for (int i = 0; i < pending.Count; i++) Upload(pending[i], pendingPaths[i], true);
             pending.Clear();
             pendingPaths.Clear();
             foreach (Texture t in Resources.loadedTextures)
             {
-                if (t.valid && t.nativeHandle == null) Upload(t, Resources.PathOf("art/" + t.name + ".svg"));
+                if (t.valid && t.nativeHandle == null) Upload(t, Resources.PathOf("art/" + t.name + ".svg"), true);
             }
         }
 
-        void Upload(Texture t, string svgPath)
+        void Upload(Texture t, string svgPath, bool undrawn = false)
         {
             if (t.nativeHandle != null) return;
             SvgRaster raster = rasters.Get(svgPath);
             if (!raster.ok) Log.Error("Art " + svgPath + " is " + raster.error + "; it draws as nothing");
             if (raster.warning != null) Log.Warning("Art " + svgPath + ": " + raster.warning);
-            RaylibTextureHandle handle = backend.Upload(t, raster);
+            bool putAwayNow = undrawn && raster.ok && raster.sourceFile != null && CachedRasterReader.supported;
+            RaylibTextureHandle handle = putAwayNow ? backend.AdoptPutAway(t, raster) : backend.Upload(t, raster);
+            if (putAwayNow) putAway++;
             if (raster.ok)
             {
                 uploaded++;
@@ -87,8 +94,11 @@ namespace Zappolo.Desktop
                     handle.width = raster.width;
                     handle.height = raster.height;
                     handle.levels = raster.levels;
-                    recent.Add(handle);
-                    framesSinceUpload = 0;
+                    if (!putAwayNow)
+                    {
+                        recent.Add(handle);
+                        framesSinceUpload = 0;
+                    }
                 }
             }
             else failures++;

@@ -86,7 +86,8 @@ namespace Zappolo
             var clock = Stopwatch.StartNew();
             try
             {
-                AudioClip theme = MusicComposer.ComposeTitleTheme();
+                // The loops come from the build's baked files when there are any (see BakedMusic).
+                AudioClip theme = BakedMusic.LoadOrCompose("title", MusicComposer.ComposeTitleTheme);
                 AudioClip pop = MusicComposer.ComposeClick();
                 _titleTheme = theme;
                 _click = pop;
@@ -105,10 +106,10 @@ namespace Zappolo
                 _unpause = SoundEffects.Unpause();
                 _extraLife = SoundEffects.ExtraLife();
                 _sfxSample = SoundEffects.SfxSample();
-                _musicSample = MusicSample.Compose();
-                _gameTheme = MusicComposer.ComposeGameTheme();
+                _musicSample = BakedMusic.LoadOrCompose("sample", MusicSample.Compose);
+                _gameTheme = BakedMusic.LoadOrCompose("play", MusicComposer.ComposeGameTheme);
                 ReleaseMixingBuffers();
-                _highScoreTheme = MusicComposer.ComposeHighScoreTheme();
+                _highScoreTheme = BakedMusic.LoadOrCompose("score", MusicComposer.ComposeHighScoreTheme);
                 Interlocked.Exchange(ref allRenderMilliseconds, clock.ElapsedMilliseconds);
                 _allReady = true;
                 ReleaseMixingBuffers();
