@@ -14,6 +14,15 @@ namespace Zappolo
         /// <summary>The glow picture, hidden while the control is not selected.</summary>
         public Graphic glow;
 
+        /// <summary>Puts the glow on a control's object, lit while that control is selected.</summary>
+        public static SelectionGlow Attach(GameObject owner, Selectable target, Graphic glow)
+        {
+            var mark = owner.AddComponent<SelectionGlow>();
+            mark.target = target;
+            mark.glow = glow;
+            return mark;
+        }
+
         protected override void Update()
         {
             if (!glow) return;

@@ -141,17 +141,13 @@ namespace Zappolo
         {
             RectTransform rt = SceneKit.Rect(name, parent, Centre, new Vector2(x, 0), new Vector2(64, 64));
             RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, Centre, new Vector2(0, 2), new Vector2(104, 104));
-            Image glow = SceneKit.Image(glowRt, "leaderboard/arrow_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt, "leaderboard/arrow_glow");
             Image face = SceneKit.Image(SceneKit.Fill(name + " Face", rt), art, Color.white);
             var button = rt.gameObject.AddComponent<Button>();
             button.colors = MenuCards.Colors;
             button.targetGraphic = face;
             button.onClick.AddListener(SceneKit.ButtonSound(name + " Sound").Play);
-            var mark = rt.gameObject.AddComponent<SelectionGlow>();
-            mark.target = button;
-            mark.glow = glow;
+            SelectionGlow.Attach(rt.gameObject, button, glow);
             return button;
         }
 
@@ -182,9 +178,7 @@ namespace Zappolo
         {
             RectTransform prompt = SceneKit.Rect(PromptName, board, Centre, new Vector2(0, -40), new Vector2(600, 340));
             RectTransform glowRt = SceneKit.Rect(PromptName + " Glow", prompt, Centre, new Vector2(0, -10), new Vector2(660, 330));
-            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt);
             Image card = SceneKit.Image(SceneKit.Fill(PromptName + " Card", prompt), "leaderboard/prompt", Color.white);
             RectTransform body = SceneKit.Rect("Prompt Text", prompt, Centre, new Vector2(0, -32), new Vector2(540, 190));
             Text text = SceneKit.Label(body, "", 30, Palette.ink);
@@ -197,9 +191,7 @@ namespace Zappolo
             signedOut.tm = text;
             button.onClick.AddListener(SceneKit.ButtonSound("Sign In Sound").Play);
             button.onClick.AddListener(signedOut.signIn);
-            var mark = prompt.gameObject.AddComponent<SelectionGlow>();
-            mark.target = button;
-            mark.glow = glow;
+            SelectionGlow.Attach(prompt.gameObject, button, glow);
             prompt.gameObject.AddComponent<PickOnArrival>().target = button;
             prompt.gameObject.SetActive(false);
             return prompt.gameObject;

@@ -38,9 +38,7 @@ namespace Zappolo
 
             RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, new Vector2(0.5f, 0.5f), Vector2.Zero,
                 new Vector2(size.X + 60f * k, size.Y + 60f * k));
-            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt);
 
             Image card = SceneKit.Image(SceneKit.Fill(name + " Card", rt), "ui/button_card", tint);
             // The face is 6 units above the picture's centre at the card's native height.
@@ -70,9 +68,7 @@ namespace Zappolo
             var menu = rt.gameObject.AddComponent<MenuButton>();
             menu.card = card;
             menu.anim = Animations(rt.gameObject, pulse);
-            var mark = rt.gameObject.AddComponent<SelectionGlow>();
-            mark.target = button;
-            mark.glow = glow;
+            SelectionGlow.Attach(rt.gameObject, button, glow);
             return menu;
         }
 

@@ -150,9 +150,7 @@ namespace Zappolo
         {
             RectTransform rt = SceneKit.Rect(name, board, Middle, new Vector2(ControlX, y), new Vector2(ControlW, 40));
             RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, Middle, Vector2.Zero, new Vector2(ControlW + 100, 88));
-            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt);
             SceneKit.Image(SceneKit.Rect(name + " Track", rt, Middle, Vector2.Zero, new Vector2(ControlW + 40, 40)), "ui/slider_track", Color.white);
             Image fill = SceneKit.Image(SceneKit.Rect(name + " Fill", rt, Middle, new Vector2(0, 1), new Vector2(ControlW, 20)), "ui/slider_fill", Color.white);
             fill.type = ImageType.Filled;
@@ -170,9 +168,7 @@ namespace Zappolo
             var show = rt.gameObject.AddComponent<SliderFill>();
             show.slider = slider;
             show.fill = fill;
-            var mark = rt.gameObject.AddComponent<SelectionGlow>();
-            mark.target = slider;
-            mark.glow = glow;
+            SelectionGlow.Attach(rt.gameObject, slider, glow);
             return slider;
         }
 
@@ -195,9 +191,7 @@ namespace Zappolo
             RectTransform labelRt = SceneKit.Rect(key + " Label", row, Middle, new Vector2(-70, 0), new Vector2(420, 44));
             ComfortLabel.Follow(Wrapless(SceneKit.Label(labelRt, caption, 26, Palette.ink, TextAnchor.MiddleLeft)));
             RectTransform glowRt = SceneKit.Rect(key + " Glow", row, Middle, new Vector2(236, 0), new Vector2(140, 76));
-            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt);
             RectTransform swRt = SceneKit.Rect(key + " Knob", row, Middle, new Vector2(236, 0), new Vector2(84, 44));
             Image sw = SceneKit.Image(swRt, "ui/toggle_off", Color.white);
             sw.raycastTarget = false;
@@ -223,9 +217,7 @@ namespace Zappolo
             t.Show();
             b.onClick.AddListener(SceneKit.ButtonSound(key + " Button Sound").Play);
             b.onClick.AddListener(t.Toggle);
-            var mark = row.gameObject.AddComponent<SelectionGlow>();
-            mark.target = b;
-            mark.glow = glow;
+            SelectionGlow.Attach(row.gameObject, b, glow);
             hit.raycastTarget = true;
             return t;
         }

@@ -71,6 +71,15 @@ namespace Zappolo
             return img;
         }
 
+        /// <summary>A control's selection glow: passes the pointer through and stays hidden until a <see cref="SelectionGlow"/> lights it.</summary>
+        public static Image HiddenGlow(RectTransform rt, string art = "ui/card_glow")
+        {
+            Image glow = Image(rt, art, Color.white);
+            glow.raycastTarget = false;
+            glow.enabled = false;
+            return glow;
+        }
+
         public static Text Label(RectTransform rt, string text, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter)
         {
             var t = rt.gameObject.AddComponent<Text>();

@@ -104,9 +104,7 @@ namespace Zappolo
 
             RectTransform rt = SceneKit.Rect(sliderName, board, new Vector2(0.5f, 0.5f), new Vector2(112, y), new Vector2(300, 44));
             RectTransform glowRt = SceneKit.Rect(name + " Glow", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 96));
-            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt);
             // The track reaches 20 units past both ends of the slider, under the knob's half at 0 and 1.
             SceneKit.Image(SceneKit.Rect(name + " Track", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 44)), "ui/slider_track", Color.white);
             Image fill = SceneKit.Image(SceneKit.Rect(name + " Fill", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(300, 22)), "ui/slider_fill", Color.white);
@@ -135,9 +133,7 @@ namespace Zappolo
             var show = rt.gameObject.AddComponent<SliderFill>();
             show.slider = slider;
             show.fill = fill;
-            var mark = rt.gameObject.AddComponent<SelectionGlow>();
-            mark.target = slider;
-            mark.glow = glow;
+            SelectionGlow.Attach(rt.gameObject, slider, glow);
             return slider;
         }
 
@@ -146,9 +142,7 @@ namespace Zappolo
             // On the board's top right corner.
             RectTransform rt = SceneKit.Rect(name, board, new Vector2(0.5f, 0.5f), new Vector2(292, BoardSize.Y * 0.5f - 36f), new Vector2(84, 84));
             RectTransform glowRt = SceneKit.Rect("Close Glow", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(124, 124));
-            Image glow = SceneKit.Image(glowRt, "ui/card_glow", Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
+            Image glow = SceneKit.HiddenGlow(glowRt);
             Image face = SceneKit.Image(SceneKit.Fill("Close Face", rt), "ui/button_close", Color.white);
             DrellsCoolButton close = rt.gameObject.AddComponent<DrellsCoolButton>();
             close.colors = new ColorBlock
@@ -162,9 +156,7 @@ namespace Zappolo
                 fadeDuration = 0f,
             };
             close.transitionGraphics = new Graphic[] { face };
-            var mark = rt.gameObject.AddComponent<SelectionGlow>();
-            mark.target = close;
-            mark.glow = glow;
+            SelectionGlow.Attach(rt.gameObject, close, glow);
             Analytics(rt.gameObject, close, name);
             return close;
         }

@@ -244,12 +244,8 @@ namespace Zappolo
         static void Focus(RectTransform rt, Button button, string art, float w, float h)
         {
             Vector2 size = rt.sizeDelta;
-            Image glow = SceneKit.Image(Box(rt.gameObject.name + " Focus", rt, (size.X - w) / 2, (size.Y - h) / 2, w, h), art, Color.white);
-            glow.raycastTarget = false;
-            glow.enabled = false;
-            var sg = rt.gameObject.AddComponent<SelectionGlow>();
-            sg.target = button;
-            sg.glow = glow;
+            Image glow = SceneKit.HiddenGlow(Box(rt.gameObject.name + " Focus", rt, (size.X - w) / 2, (size.Y - h) / 2, w, h), art);
+            SelectionGlow.Attach(rt.gameObject, button, glow);
         }
 
         static ColorBlock Colours()
